@@ -1,0 +1,31 @@
+// Component: a part of one game object. Plain components (the transform, data holders) have no life cycle;
+// behaviours add one. Runtime state of engine components is marked [NonSerialized] so that copying a
+// template copies what a designer set, never live state.
+namespace Engine;
+
+public abstract class Component : Object
+{
+    [NonSerialized] GameObject? owner;
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
+    public Transform transform => gameObject.transformComponent;
+
+    public override string name { get => owner?.name ?? ""; set { if (owner is not null) owner.name = value; } }
+
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public bool CompareTag(string other) => gameObject.CompareTag(other);
+
+    internal override World? OwnerWorld => owner?.world;
+
+    internal void Attach(GameObject go) => owner = go;
+
+    /// <summary>Called after the component has been added to its object (also for copies), before any callback.</summary>
+    protected internal virtual void OnAttached() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
+}

@@ -1,0 +1,352 @@
+// Transform: position, rotation and scale of a game object relative to its parent, and the hierarchy.
+// Contract: world matrices are cached and recomputed only when this transform or an ancestor changed; a
+// change marks the whole subtree dirty (a dirty node's descendants are always dirty, so the walk stops at
+// the first already-dirty node). Row-vector convention of System.Numerics: world = local * parentWorld.
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine;
+
+public class Transform : Component
+{
+    [NonSerialized] internal Transform? parentTransform;
+    [NonSerialized] internal readonly List<Transform> children = new();
+    Vector3 localPositionValue;
+    Quaternion localRotationValue = Quaternion.Identity;
+    Vector3 localScaleValue = Vector3.One;
+    [NonSerialized] Matrix4x4 localToWorld = Matrix4x4.Identity;
+    [NonSerialized] Quaternion worldRotation = Quaternion.Identity;
+    [NonSerialized] bool dirty;
+    [NonSerialized] int changeVersion;
+
+    /// <summary>Grows whenever this transform or an ancestor moves; renderers and layouts compare it.</summary>
+    public int version => changeVersion;
+
+    // ---- hierarchy ----
+
+    public Transform? parent
+    {
+        get => parentTransform;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentTransform is not null) t = t.parentTransform;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? gameObject.scene?.RootIndexOf(gameObject) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform is null) { gameObject.scene?.MoveRoot(gameObject, index); return; }
+        var list = parentTransform.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        OnHierarchyOrderChanged();
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>The direct child with this name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var child in current.children)
+                if (child.gameObject.name == part) { next = child; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parentTransform)
+            if (t == other) return true;
+        return false;
+    }
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (newParent == parentTransform || destroyed) return;
+        var go = gameObject;
+        if (newParent is not null)
+        {
+            if (newParent.IsChildOf(this)) { Log.Error($"Cannot parent '{go.name}' under its own descendant '{newParent.gameObject.name}'."); return; }
+            var p = newParent.gameObject;
+            if (p.isTemplate != go.isTemplate || (!p.isTemplate && p.world != go.world))
+            {
+                Log.Error($"Cannot parent '{go.name}' under '{p.name}': a template and a scene object (or two worlds) do not mix.");
+                return;
+            }
+        }
+        Vector3 worldPos = default, worldScale = default;
+        Quaternion worldRot = default;
+        if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
+
+        if (parentTransform is null) go.ownerScene?.RemoveRoot(go);
+        else parentTransform.children.Remove(this);
+        parentTransform = newParent;
+        if (newParent is null)
+        {
+            go.ownerScene?.AddRoot(go);
+        }
+        else
+        {
+            newParent.children.Add(this);
+            if (go.ownerScene != newParent.gameObject.ownerScene) go.SetSceneRecursive(newParent.gameObject.ownerScene);
+        }
+
+        if (worldPositionStays)
+        {
+            var parentRot = newParent?.rotation ?? Quaternion.Identity;
+            localRotationValue = Quaternion.Normalize(Quaternion.Inverse(parentRot) * worldRot);
+            localPositionValue = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScaleValue = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+        }
+        MarkDirty();
+        OnParentChanged();
+        go.RefreshActivation();
+    }
+
+    static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    internal void AttachToParentRaw(Transform parent)
+    {
+        parentTransform = parent;
+        parent.children.Add(this);
+        MarkDirty();
+    }
+
+    internal void DetachFromParentRaw()
+    {
+        parentTransform?.children.Remove(this);
+        parentTransform = null;
+    }
+
+    /// <summary>Hook for layout-aware transforms (rect transforms) when the parent changes.</summary>
+    protected virtual void OnParentChanged() { }
+
+    /// <summary>Hook for layout-aware transforms when the order of siblings changes.</summary>
+    protected virtual void OnHierarchyOrderChanged() { }
+
+    /// <summary>Hook called after local position, rotation or scale changed (directly or through an ancestor).</summary>
+    protected virtual void OnTransformChanged() { }
+
+    internal virtual void CopyFrom(Transform other)
+    {
+        localPositionValue = other.localPositionValue;
+        localRotationValue = other.localRotationValue;
+        localScaleValue = other.localScaleValue;
+        parentTransform = other.parentTransform;
+        children.Clear();
+        children.AddRange(other.children);
+        if (parentTransform is not null)
+        {
+            var index = parentTransform.children.IndexOf(other);
+            if (index >= 0) parentTransform.children[index] = this;
+        }
+        MarkDirty();
+    }
+
+    // ---- local pose ----
+
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set { if (localPositionValue == value) return; if (!IsFinite(value)) { RejectNaN("localPosition"); return; } localPositionValue = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set { if (!IsFinite(value)) { RejectNaN("localRotation"); return; } localRotationValue = NormalizeSafe(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set { if (localScaleValue == value) return; if (!IsFinite(value)) { RejectNaN("localScale"); return; } localScaleValue = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => QuaternionMath.ToEuler(localRotationValue);
+        set => localRotation = QuaternionMath.Euler(value);
+    }
+
+    // ---- world pose ----
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get { if (dirty) Recompute(); return localToWorld; }
+    }
+
+    public Matrix4x4 worldToLocalMatrix =>
+        Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get { if (dirty) Recompute(); return localToWorld.Translation; }
+        set
+        {
+            if (!IsFinite(value)) { RejectNaN("position"); return; }
+            localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get { if (dirty) Recompute(); return worldRotation; }
+        set
+        {
+            if (!IsFinite(value)) { RejectNaN("rotation"); return; }
+            var v = NormalizeSafe(value);
+            localRotation = parentTransform is null ? v : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * v);
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => QuaternionMath.ToEuler(rotation);
+        set => rotation = QuaternionMath.Euler(value);
+    }
+
+    /// <summary>World scale, ignoring skew from rotated parents.</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = localScaleValue;
+            for (var p = parentTransform; p is not null; p = p.parentTransform) s *= p.localScaleValue;
+            return s;
+        }
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = QuaternionMath.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+        set => rotation = QuaternionMath.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = QuaternionMath.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        rotation = worldRotation;
+        position = worldPosition;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 localPos, Quaternion localRot)
+    {
+        localRotation = localRot;
+        localPosition = localPos;
+    }
+
+    public void Translate(Vector3 translation, bool relativeToSelf = true) =>
+        position += relativeToSelf ? TransformDirection(translation) : translation;
+
+    /// <summary>Rotates by Euler angles, about local axes by default.</summary>
+    public void Rotate(Vector3 eulers, bool relativeToSelf = true)
+    {
+        var q = QuaternionMath.Euler(eulers);
+        if (relativeToSelf) localRotation = localRotationValue * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(Vector3 axis, float angle, bool relativeToSelf = true)
+    {
+        var q = QuaternionMath.AngleAxis(angle, axis);
+        if (relativeToSelf) localRotation = localRotationValue * q;
+        else rotation = q * rotation;
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var dir = worldPosition - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = QuaternionMath.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+
+    // ---- conversions between spaces ----
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, localToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 world) => Vector3.TransformNormal(world, worldToLocalMatrix);
+
+    // ---- cache ----
+
+    internal void MarkDirty()
+    {
+        // Already dirty means the subtree is dirty too and nobody has read the new pose yet.
+        if (dirty) return;
+        dirty = true;
+        changeVersion++;
+        OnTransformChanged();
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void Recompute()
+    {
+        var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue)
+                    * Matrix4x4.CreateTranslation(localPositionValue);
+        if (parentTransform is null)
+        {
+            localToWorld = local;
+            worldRotation = localRotationValue;
+        }
+        else
+        {
+            localToWorld = local * parentTransform.localToWorldMatrix;
+            worldRotation = Quaternion.Normalize(parentTransform.rotation * localRotationValue);
+        }
+        dirty = false;
+    }
+
+    static Quaternion NormalizeSafe(Quaternion q)
+    {
+        var len = q.LengthSquared();
+        return len < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    void RejectNaN(string what) => Log.Error($"Ignored a non-finite {what} for '{gameObject.name}'.");
+}

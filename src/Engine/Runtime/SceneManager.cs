@@ -1,0 +1,14 @@
+// SceneManager: scenes of the current world by build index. LoadScene replaces the active scene at the end
+// of the frame; objects marked DontDestroyOnLoad survive.
+namespace Engine;
+
+public static class SceneManager
+{
+    static World Require() => World.Current ?? throw new InvalidOperationException("No world is current.");
+
+    public static Scene GetActiveScene() => Require().ActiveScene;
+
+    public static void LoadScene(int buildIndex) => Require().RequestSceneLoad(buildIndex);
+
+    public static int sceneCountInBuildSettings => Require().SceneCountInBuildSettings;
+}

@@ -1,0 +1,73 @@
+// Time: the clock of the current world, as game code reads it.
+// Contract: deltaTime is the frame's step clamped to maximumDeltaTime and multiplied by timeScale; inside the
+// physics step it reads the fixed step instead. The unscaled readings ignore timeScale (and the clamp),
+// which is what real-time waits and UI animations use while the game is paused.
+namespace Engine;
+
+public static class Time
+{
+    static TimeState State => World.Current?.time ?? TimeState.Detached;
+
+    public static float deltaTime => State.inPhysicsStep ? State.fixedDeltaTime : State.deltaTime;
+    public static float unscaledDeltaTime => State.unscaledDeltaTime;
+    public static float time => State.inPhysicsStep ? State.fixedTime : State.time;
+    public static float unscaledTime => State.unscaledTime;
+    public static float realtimeSinceStartup => State.unscaledTime;
+    public static float fixedTime => State.fixedTime;
+    public static int frameCount => State.frameCount;
+    public static bool inFixedTimeStep => State.inPhysicsStep;
+
+    /// <summary>Fraction of the way from the last physics step to the next, for drawing between steps.</summary>
+    public static float physicsInterpolation => State.fixedDeltaTime > 0 ? Math.Clamp(State.accumulator / State.fixedDeltaTime, 0f, 1f) : 1f;
+
+    public static float fixedDeltaTime
+    {
+        get => State.fixedDeltaTime;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value)) { Log.Error($"fixedDeltaTime must be positive; {value} ignored."); return; }
+            State.fixedDeltaTime = value;
+        }
+    }
+
+    public static float maximumDeltaTime
+    {
+        get => State.maximumDeltaTime;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value)) { Log.Error($"maximumDeltaTime must be positive; {value} ignored."); return; }
+            State.maximumDeltaTime = value;
+        }
+    }
+
+    /// <summary>0 pauses everything that runs on scaled time; negative or non-finite values are refused.</summary>
+    public static float timeScale
+    {
+        get => State.timeScale;
+        set
+        {
+            if (!(value >= 0) || !float.IsFinite(value)) { Log.Error($"timeScale must be a finite value of 0 or more; {value} ignored."); return; }
+            State.timeScale = value;
+        }
+    }
+}
+
+public sealed class TimeState
+{
+    internal static readonly TimeState Detached = new();
+
+    public float deltaTime;
+    public float unscaledDeltaTime;
+    public float time;
+    public float unscaledTime;
+    public float fixedTime;
+    public float fixedDeltaTime = 0.02f;
+    public float maximumDeltaTime = 1f / 3f;
+    public float timeScale = 1f;
+    public int frameCount;
+    internal float accumulator;
+    internal bool inPhysicsStep;
+
+    /// <summary>Largest number of physics steps one frame may run; the rest of the backlog is dropped.</summary>
+    public int maxPhysicsStepsPerFrame = 8;
+}

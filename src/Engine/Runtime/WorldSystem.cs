@@ -1,0 +1,30 @@
+// WorldSystem: an engine service that takes part in the frame (physics, tweens, animators, drawing).
+// Each world holds at most one instance of each system type, created on first use; the world calls the
+// stage methods in the order of the frame, systems of one stage in the order they were added.
+namespace Engine;
+
+public abstract class WorldSystem
+{
+    public World World { get; internal set; } = null!;
+
+    /// <summary>Stage 2: after the input snapshot.</summary>
+    protected internal virtual void OnInput() { }
+
+    /// <summary>Stage 4, once per fixed step, after the behaviours' OnPhysicsStep.</summary>
+    protected internal virtual void OnPhysicsStep(float step) { }
+
+    /// <summary>Stage 7: tweens.</summary>
+    protected internal virtual void OnTweens() { }
+
+    /// <summary>Stage 8: animators and their IK pass.</summary>
+    protected internal virtual void OnAnimate() { }
+
+    /// <summary>Stage 9, after the behaviours' OnLateUpdate (cameras take their pose there).</summary>
+    protected internal virtual void OnAfterLateUpdate() { }
+
+    /// <summary>Before a scene is replaced; its objects are still alive.</summary>
+    protected internal virtual void OnSceneUnloading(Scene scene) { }
+
+    /// <summary>After a scene's builder ran, before its objects are activated.</summary>
+    protected internal virtual void OnSceneBuilt(Scene scene) { }
+}
