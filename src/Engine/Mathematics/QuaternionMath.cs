@@ -98,8 +98,10 @@ public static class QuaternionMath
     /// <summary>The angle in degrees (0..180) of the turn from a to b.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Abs(Quaternion.Dot(SafeNormalize(a), SafeNormalize(b)));
-        return dot >= 1f ? 0f : 2f * MathF.Acos(dot) * Mathx.Rad2Deg;
+        // atan2 of the relative rotation stays exact for nearly equal rotations, where acos of the dot does not.
+        var d = Quaternion.Conjugate(SafeNormalize(a)) * SafeNormalize(b);
+        float sin = new Vector3(d.X, d.Y, d.Z).Length();
+        return 2f * MathF.Atan2(sin, MathF.Abs(d.W)) * Mathx.Rad2Deg;
     }
 
     /// <summary>Turns from towards to by at most maxDegreesDelta (negative counts as zero), never past it.</summary>

@@ -6,6 +6,7 @@ namespace Engine;
 public abstract class Component : Object
 {
     [NonSerialized] GameObject? owner;
+    [NonSerialized] internal bool constructInjected;
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
     public Transform transform => gameObject.transformComponent;

@@ -164,7 +164,7 @@ internal static class Instantiation
         if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
         {
             if (records.TryGetValue(value, out var existing)) return existing;
-            var clone = RuntimeHelpersClone(value);
+            var clone = NewRecord(value);
             records[value] = clone;
             return CopyRecordFields(value, clone, map, records);
         }
@@ -190,12 +190,29 @@ internal static class Instantiation
 
     static object RuntimeHelpersClone(object value) => memberwiseClone.Invoke(value, null)!;
 
+    // A fresh record keeps its [NonSerialized] fields at their constructed values; the rest is copied over it.
+    static object NewRecord(object value)
+    {
+        var type = value.GetType();
+        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+            return RuntimeHelpersClone(value);
+        var fresh = Activator.CreateInstance(type, nonPublic: true)!;
+        foreach (var f in RecordFields(type)) f.SetValue(fresh, f.GetValue(value));
+        return fresh;
+    }
+
+    static FieldInfo[] RecordFields(Type type) => recordFieldCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = t; cur is not null && cur != typeof(object); cur = cur.BaseType)
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsDefined(typeof(NonSerializedAttribute), false) && !typeof(Delegate).IsAssignableFrom(f.FieldType)) list.Add(f);
+        return list.ToArray();
+    });
+
     static object CopyRecordFields(object source, object clone, Dictionary<object, object> map, Dictionary<object, object> records)
     {
-        var fields = recordFieldCache.GetOrAdd(source.GetType(), static t =>
-            t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-             .Where(f => !f.IsDefined(typeof(NonSerializedAttribute), false) && !typeof(Delegate).IsAssignableFrom(f.FieldType)).ToArray());
-        foreach (var f in fields)
+        foreach (var f in RecordFields(source.GetType()))
         {
             var v = f.GetValue(source);
             if (v is null || v is string || v.GetType().IsPrimitive || v.GetType().IsEnum) continue;

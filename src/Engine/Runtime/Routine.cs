@@ -10,7 +10,7 @@ public sealed class Routine
 
     internal readonly Stack<IEnumerator> stack = new(2);
     internal RoutineWait wait;
-    internal float until;
+    internal double until;
     internal int yieldFrame;
     internal bool yieldedInEndOfFrame;
     internal Routine? waitingOn;

@@ -54,8 +54,8 @@ internal sealed class RoutineRunner(World world)
         return r.wait switch
         {
             RoutineWait.NextFrame => t.frameCount > r.yieldFrame,
-            RoutineWait.ScaledSeconds => t.frameCount > r.yieldFrame && t.time >= r.until,
-            RoutineWait.RealSeconds => t.frameCount > r.yieldFrame && t.unscaledTime >= r.until,
+            RoutineWait.ScaledSeconds => t.frameCount > r.yieldFrame && t.timeExact + TimeState.Tolerance >= r.until,
+            RoutineWait.RealSeconds => t.frameCount > r.yieldFrame && t.unscaledTimeExact + TimeState.Tolerance >= r.until,
             RoutineWait.Routine => r.waitingOn is null || r.waitingOn.finished,
             RoutineWait.Condition => Evaluate(r),
             _ => false,
@@ -113,7 +113,7 @@ internal sealed class RoutineRunner(World world)
                 return true;
             case WaitSeconds s:
                 r.wait = s.realTime ? RoutineWait.RealSeconds : RoutineWait.ScaledSeconds;
-                r.until = (s.realTime ? t.unscaledTime : t.time) + s.seconds;
+                r.until = (s.realTime ? t.unscaledTimeExact : t.timeExact) + s.seconds;
                 return true;
             case WaitEndOfFrame:
                 r.wait = RoutineWait.EndOfFrame;

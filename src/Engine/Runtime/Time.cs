@@ -58,14 +58,21 @@ public sealed class TimeState
 
     public float deltaTime;
     public float unscaledDeltaTime;
-    public float time;
-    public float unscaledTime;
-    public float fixedTime;
+    // Clocks accumulate in double so that long sessions keep millisecond precision.
+    public double timeExact;
+    public double unscaledTimeExact;
+    public double fixedTimeExact;
+    public float time => (float)timeExact;
+    public float unscaledTime => (float)unscaledTimeExact;
+    public float fixedTime => (float)fixedTimeExact;
     public float fixedDeltaTime = 0.02f;
     public float maximumDeltaTime = 1f / 3f;
     public float timeScale = 1f;
     public int frameCount;
     internal float accumulator;
+
+    /// <summary>Waits due within this much count as due, so 5 steps of 0.02 reach 0.1.</summary>
+    internal const double Tolerance = 1e-5;
     internal bool inPhysicsStep;
 
     /// <summary>Largest number of physics steps one frame may run; the rest of the backlog is dropped.</summary>

@@ -185,8 +185,8 @@ public sealed class World
         time.frameCount++;
         time.unscaledDeltaTime = dt;
         time.deltaTime = MathF.Min(dt, time.maximumDeltaTime) * time.timeScale;
-        time.time += time.deltaTime;
-        time.unscaledTime += dt;
+        time.timeExact += time.deltaTime;
+        time.unscaledTimeExact += dt;
 
         // 2. input
         input.BeginFrame();
@@ -207,7 +207,7 @@ public sealed class World
                 break;
             }
             time.inPhysicsStep = true;
-            time.fixedTime += step;
+            time.fixedTimeExact += step;
             RunPhysicsBehaviours();
             for (var i = 0; i < systems.Count; i++) GuardPhysics(systems[i], step);
             time.inPhysicsStep = false;
@@ -354,7 +354,7 @@ public sealed class World
     internal void RequestDestroy(Object obj, float delay)
     {
         if (delay <= 0) obj.destroyRequested = true;
-        pendingDestroys.Add(new PendingDestroy(obj, time.time + delay, delay > 0));
+        pendingDestroys.Add(new PendingDestroy(obj, time.timeExact + delay, delay > 0));
     }
 
     void RunPendingDestroys()
@@ -365,7 +365,7 @@ public sealed class World
         {
             var p = pendingDestroys[i];
             if (p.Target.destroyed) continue;
-            if (p.Delayed && time.time < p.Due)
+            if (p.Delayed && time.timeExact + TimeState.Tolerance < p.Due)
             {
                 pendingDestroys[write++] = p;
                 continue;
@@ -428,7 +428,7 @@ public sealed class World
         Log.Error($"Exception during {where}{who}: {e}");
     }
 
-    readonly record struct PendingDestroy(Object Target, float Due, bool Delayed);
+    readonly record struct PendingDestroy(Object Target, double Due, bool Delayed);
 
     readonly record struct SceneEntry(string Name, Action<Scene> Build);
 }
