@@ -21,9 +21,19 @@ public static class Log
     public static int ErrorCount { get; private set; }
     public static int WarningCount { get; private set; }
 
-    // Sinks replace the array as a whole, so a sink added from inside a write does not disturb it.
-    public static void AddSink(ILogSink sink) => sinks = [.. sinks, sink];
-    public static void RemoveSink(ILogSink sink) => sinks = Array.FindAll(sinks, s => s != sink);
+    static readonly object sinkGate = new();
+
+    // Sinks replace the array as a whole (under a lock, as tests add and remove them from many threads),
+    // so a write in progress keeps the array it started with.
+    public static void AddSink(ILogSink sink)
+    {
+        lock (sinkGate) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (sinkGate) sinks = Array.FindAll(sinks, s => s != sink);
+    }
 
     public static void Info(string message) => Write(LogLevel.Information, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Engine;
+using Engine.Pooling;
+
+namespace Engine.Tests.Pooling;
+
+public class ObjectPoolTests
+{
+    sealed class Bullet : Behaviour
+    {
+        public int enables;
+        protected override void OnEnable() => enables++;
+    }
+
+    static (World, GameObject) Setup()
+    {
+        var world = new World();
+        var template = GameObject.CreateTemplate("Bullet");
+        template.AddComponent<Bullet>();
+        return (world, template);
+    }
+
+    [Fact]
+    public void Taking_after_returning_reuses_the_same_object_at_the_new_place()
+    {
+        var (world, template) = Setup();
+        var first = ObjectPool.Spawn(template, new Vector3(1, 0, 0), Quaternion.Identity);
+        ObjectPool.Despawn(first);
+        Assert.False(first.activeSelf);
+        var second = ObjectPool.Spawn(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        Assert.Same(first, second);
+        Assert.Equal(new Vector3(5, 0, 0), second.transform.position);
+        Assert.Equal(2, second.GetComponent<Bullet>()!.enables);
+        Assert.Equal(1, world.GetSystem<PoolSystem>().CreatedCount);
+    }
+
+    [Fact]
+    public void A_delayed_return_waits_for_scaled_time_and_ignores_a_later_use()
+    {
+        var (world, template) = Setup();
+        var fx = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        ObjectPool.Despawn(fx, 0.1f);
+        Time.timeScale = 0;
+        for (var i = 0; i < 20; i++) world.Step(0.02f);
+        Assert.True(fx.activeSelf);
+        Time.timeScale = 1;
+        for (var i = 0; i < 5; i++) world.Step(0.02f);
+        Assert.False(fx.activeSelf);
+
+        // Returned early and taken again: the old delayed return must not take the new use away.
+        var again = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        ObjectPool.Despawn(again, 0.1f);
+        ObjectPool.Despawn(again);
+        var reused = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        for (var i = 0; i < 10; i++) world.Step(0.02f);
+        Assert.True(reused.activeSelf);
+    }
+
+    [Fact]
+    public void Returning_twice_keeps_one_free_copy_and_an_unpooled_object_is_destroyed()
+    {
+        var (world, template) = Setup();
+        var a = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        ObjectPool.Despawn(a);
+        ObjectPool.Despawn(a);
+        Assert.Equal(1, world.GetSystem<PoolSystem>().FreeCount(template));
+
+        var stranger = new GameObject("stranger");
+        ObjectPool.Despawn(stranger);
+        world.Step(0.02f);
+        Assert.False(stranger.IsAlive());
+    }
+}
