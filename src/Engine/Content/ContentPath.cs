@@ -46,7 +46,9 @@ static class ContentPath
     {
         var trimmedRoot = Path.TrimEndingDirectorySeparator(root);
         if (string.Equals(path, trimmedRoot, FileNameComparison)) return true;
-        return path.StartsWith(trimmedRoot + Path.DirectorySeparatorChar, FileNameComparison);
+        // A filesystem root ("/", "C:\\") keeps its separator when trimmed.
+        var prefix = Path.EndsInDirectorySeparator(trimmedRoot) ? trimmedRoot : trimmedRoot + Path.DirectorySeparatorChar;
+        return path.StartsWith(prefix, FileNameComparison);
     }
 
     /// <summary>
