@@ -46,7 +46,7 @@ static class ContentPath
     {
         var trimmedRoot = Path.TrimEndingDirectorySeparator(root);
         if (string.Equals(path, trimmedRoot, FileNameComparison)) return true;
-        // A filesystem root ("/", "C:\\") keeps its separator when trimmed.
+        // A filesystem root ("/", "C:\") keeps its separator when trimmed.
         var prefix = Path.EndsInDirectorySeparator(trimmedRoot) ? trimmedRoot : trimmedRoot + Path.DirectorySeparatorChar;
         return path.StartsWith(prefix, FileNameComparison);
     }
