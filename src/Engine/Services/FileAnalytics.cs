@@ -1,0 +1,133 @@
+// FileAnalytics: the local analytics client; appends one JSON line per design event,
+// {"time":"<UTC, ISO 8601>","event":"<id>"}, to analytics.jsonl in the user's data folder.
+// Contract: events sent before Initialize are kept (up to a bound) with the time they happened and
+// written at Initialize; later events are appended at once. While switched off, events are dropped and
+// nothing is kept or written. A failed write keeps the events for the next attempt and warns once.
+// Nothing here throws.
+// Key decision: the file is opened per write rather than held, so a crash never loses written lines
+// and no handle outlives the client.
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Engine.Content;
+
+namespace Engine.Services;
+
+public sealed class FileAnalytics : IAnalytics
+{
+    public const string FileName = "analytics.jsonl";
+    /// <summary>Environment variable that switches the default client off when set to "off", "0" or "false".</summary>
+    public const string SwitchVariable = "QUILLMERE_ANALYTICS";
+    public const int MaxPendingEvents = 1000;
+
+    readonly object gate = new();
+    readonly Func<DateTime> clock;
+    readonly Queue<(DateTime Time, string Id)> pending = new();
+    bool enabled;
+    bool overflowReported;
+    bool lastWriteFailed;
+
+    /// <summary>A client writing to <paramref name="folder"/>/analytics.jsonl; <paramref name="clock"/> gives UTC time (tests pass their own).</summary>
+    public FileAnalytics(string folder, bool enabled = true, Func<DateTime>? clock = null)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) folder = UserFolders.Data();
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, FileName);
+        this.enabled = enabled;
+        this.clock = clock ?? (() => DateTime.UtcNow);
+    }
+
+    /// <summary>The client in the user's data folder, switched by <see cref="SwitchVariable"/>.</summary>
+    public static FileAnalytics FromEnvironment()
+    {
+        var switchValue = Environment.GetEnvironmentVariable(SwitchVariable)?.Trim();
+        bool off = switchValue is not null &&
+                   (switchValue.Equals("off", StringComparison.OrdinalIgnoreCase) || switchValue == "0" ||
+                    switchValue.Equals("false", StringComparison.OrdinalIgnoreCase));
+        return new FileAnalytics(UserFolders.Data(), enabled: !off);
+    }
+
+    public string Folder { get; }
+    public string FilePath { get; }
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Whether events are recorded. Switching off drops the events not yet written.</summary>
+    public bool Enabled
+    {
+        get { lock (gate) return enabled; }
+        set
+        {
+            lock (gate)
+            {
+                enabled = value;
+                if (!value) pending.Clear();
+            }
+        }
+    }
+
+    /// <summary>Starts the client and writes the events kept so far. Calling it again only retries pending writes.</summary>
+    public void Initialize()
+    {
+        lock (gate)
+        {
+            IsInitialized = true;
+            if (enabled) Flush();
+        }
+    }
+
+    public void DesignEvent(string id)
+    {
+        if (string.IsNullOrEmpty(id))
+        {
+            Log.Warning("Analytics: a design event needs an identifier; ignored");
+            return;
+        }
+        lock (gate)
+        {
+            if (!enabled) return;
+            if (pending.Count >= MaxPendingEvents)
+            {
+                pending.Dequeue();
+                if (!overflowReported) Log.Warning($"Analytics: more than {MaxPendingEvents} events waiting; the oldest are dropped");
+                overflowReported = true;
+            }
+            pending.Enqueue((clock().ToUniversalTime(), id));
+            if (IsInitialized) Flush();
+        }
+    }
+
+    void Flush()
+    {
+        if (pending.Count == 0) return;
+        var lines = new StringBuilder();
+        foreach (var (time, id) in pending) lines.Append(FormatLine(time, id)).Append('\n');
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            stream.Write(Encoding.UTF8.GetBytes(lines.ToString()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!lastWriteFailed) Log.Warning($"Analytics: could not write {FilePath} ({e.Message}); events are kept for the next try");
+            lastWriteFailed = true;
+            return;
+        }
+        lastWriteFailed = false;
+        overflowReported = false;
+        pending.Clear();
+    }
+
+    static string FormatLine(DateTime time, string id)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("time", time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            writer.WriteString("event", id);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

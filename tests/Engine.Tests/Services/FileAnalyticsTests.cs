@@ -1,0 +1,103 @@
+using System.Text.Json;
+using Engine.Services;
+using Engine.Tests.Content;
+
+namespace Engine.Tests.Services;
+
+// Log sinks are process-wide and adding one races with removing another, so the classes that
+// capture the log take turns.
+[Collection("Engine log")]
+public sealed class FileAnalyticsTests : IDisposable
+{
+    readonly TempFolder temp = new();
+    DateTime now = new(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public void Dispose() => temp.Dispose();
+
+    FileAnalytics Create(string? folder = null, bool enabled = true) => new(folder ?? temp.Path, enabled, () => now);
+
+    string AnalyticsFile => temp.Combine(FileAnalytics.FileName);
+
+    (string Time, string Event)[] Lines(string? file = null) =>
+        File.ReadAllLines(file ?? AnalyticsFile).Select(line =>
+        {
+            using var document = JsonDocument.Parse(line);
+            var root = document.RootElement;
+            Assert.Equal(2, root.EnumerateObject().Count());
+            return (root.GetProperty("time").GetString()!, root.GetProperty("event").GetString()!);
+        }).ToArray();
+
+    [Fact]
+    public void Events_before_initialize_are_kept_with_their_time_and_written_at_initialize()
+    {
+        var analytics = Create();
+        analytics.DesignEvent("player:levelUp_2");
+        now = now.AddSeconds(1.5);
+        analytics.DesignEvent("player:levelUp_3");
+        Assert.False(File.Exists(AnalyticsFile));
+
+        analytics.Initialize();
+
+        Assert.Equal([("2025-03-01T12:00:00.000Z", "player:levelUp_2"), ("2025-03-01T12:00:01.500Z", "player:levelUp_3")], Lines());
+    }
+
+    [Fact]
+    public void Events_after_initialize_are_appended_at_once_and_a_second_initialize_adds_nothing()
+    {
+        File.WriteAllText(AnalyticsFile, """{"time":"2025-01-01T00:00:00.000Z","event":"earlier run"}""" + "\n");
+        var analytics = Create();
+        analytics.Initialize();
+        analytics.DesignEvent("a");
+        analytics.Initialize();
+        analytics.DesignEvent("b");
+
+        Assert.Equal(["earlier run", "a", "b"], Lines().Select(l => l.Event));
+    }
+
+    [Fact]
+    public void Identifiers_with_quotes_and_line_breaks_stay_one_line_each()
+    {
+        var analytics = Create();
+        analytics.Initialize();
+        analytics.DesignEvent("say \"hi\"\nthen\\go");
+        analytics.DesignEvent("next");
+
+        Assert.Equal(["say \"hi\"\nthen\\go", "next"], Lines().Select(l => l.Event));
+    }
+
+    [Fact]
+    public void Switched_off_it_records_nothing_and_switching_off_drops_what_waits()
+    {
+        var analytics = Create(enabled: false);
+        analytics.DesignEvent("ignored");
+        analytics.Initialize();
+        Assert.False(File.Exists(AnalyticsFile));
+
+        var other = Create();
+        other.DesignEvent("waiting");
+        other.Enabled = false;
+        other.Initialize();
+        other.Enabled = true;
+        other.DesignEvent("kept");
+
+        Assert.Equal(["kept"], Lines().Select(l => l.Event));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_events_for_the_next_try()
+    {
+        var folder = temp.Combine("data");
+        File.WriteAllText(folder, "a file where the folder should be");
+        using var log = new Engine.LogCapture();
+        var analytics = Create(folder);
+        analytics.Initialize();
+        analytics.DesignEvent("first");
+        analytics.DesignEvent("second");
+        Assert.Single(log.Entries, e => e.Level == Engine.LogLevel.Warning && e.Message.Contains(folder));
+
+        File.Delete(folder);
+        analytics.DesignEvent("third");
+
+        Assert.Equal(["first", "second", "third"], Lines(Path.Combine(folder, FileAnalytics.FileName)).Select(l => l.Event));
+    }
+}
