@@ -1,10 +1,33 @@
+// The game's executable: parses the options, builds the world and its scenes, and hands it to a host
+// (the window, or the headless loop).
+using Engine;
+using Engine.Desktop.Hosting;
+
 namespace Quillmere.Core;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Quillmere");
+        var options = CommandLine.Parse(args, Console.Error, out var exitCode, out _);
+        if (options is null) return exitCode;
+
+        var world = new World(options.Seed);
+        Scenes.Register(world);
+        if (!world.HasScene(options.Scene))
+        {
+            Console.Error.WriteLine($"There is no scene {options.Scene}; the scenes are 0 (the game) and 1 (the liquid demo).");
+            return CommandLine.UsageExitCode;
+        }
+        world.LoadSceneNow(options.Scene);
+
+        if (!options.Headless)
+        {
+            Console.Error.WriteLine("The window is not available in this build yet; run with --headless.");
+            return 1;
+        }
+        var timings = HeadlessHost.Run(world, options);
+        if (options.ReportPath is not null) RunReport.Write(options.ReportPath, RunReport.Build(world, timings, options));
         return 0;
     }
 }

@@ -20,6 +20,7 @@ public sealed class World
     internal readonly RandomService random;
     internal readonly InputState input = new();
     internal readonly RoutineRunner routines;
+    internal readonly RunStatsTable stats = new();
     readonly List<WorldSystem> systems = new();
     readonly Dictionary<Type, WorldSystem> systemsByType = new();
     readonly BehaviourList updates = new(static b => ref b.updateSlot);
@@ -47,6 +48,7 @@ public sealed class World
     public TimeState TimeState => time;
     public InputState Input => input;
     public RandomService RandomService => random;
+    public RunStatsTable Stats => stats;
 
     /// <summary>Exceptions thrown by callbacks so far (each was logged with its stack).</summary>
     public int ExceptionCount { get; private set; }

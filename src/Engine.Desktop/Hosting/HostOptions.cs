@@ -1,0 +1,17 @@
+namespace Engine.Desktop.Hosting;
+
+/// <summary>How a run of the game is hosted, as the command line chose it.</summary>
+public sealed record HostOptions
+{
+    public bool Headless { get; init; }
+    public float? Seconds { get; init; }
+    public int? Frames { get; init; }
+    public int Seed { get; init; }
+    public int Scene { get; init; }
+    public bool Autoplay { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? ReportPath { get; init; }
+
+    /// <summary>Step of a headless frame: the desktop's 60 frames per second, so runs compare with windowed play.</summary>
+    public const float HeadlessStep = 1f / 60f;
+}

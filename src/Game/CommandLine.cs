@@ -1,0 +1,79 @@
+// CommandLine: the game's options. Unknown or invalid options print a clear message and the usage and give
+// exit code 2; nothing starts.
+using System.CommandLine;
+using Engine.Desktop.Hosting;
+
+namespace Quillmere.Core;
+
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    public static RootCommand BuildCommand(out Func<ParseResult, HostOptions> read)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping the world as fast as possible." };
+        var seconds = new Option<float?>("--seconds") { Description = "Stop after this many seconds of simulated time." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random service.", DefaultValueFactory = _ => 0 };
+        var scene = new Option<int>("--scene") { Description = "Start in this scene (0 the game, 1 the liquid demo).", DefaultValueFactory = _ => 0 };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let a simple bot play: press Play, steer, pick upgrades, restart." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG file at the end of the run." };
+        var report = new Option<string?>("--report") { Description = "Write a JSON report of the run to this file." };
+
+        seconds.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<float?>();
+            if (v is not null && (!float.IsFinite(v.Value) || v.Value <= 0)) r.AddError("--seconds must be a positive number.");
+        });
+        frames.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<int?>();
+            if (v is not null && v.Value <= 0) r.AddError("--frames must be a positive whole number.");
+        });
+        scene.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 0) r.AddError("--scene must be 0 or more.");
+        });
+
+        var root = new RootCommand("Quillmere: a 3D arena shooter.")
+        {
+            headless, seconds, frames, seed, scene, autoplay, screenshot, report,
+        };
+        read = result => new HostOptions
+        {
+            Headless = result.GetValue(headless),
+            Seconds = result.GetValue(seconds),
+            Frames = result.GetValue(frames),
+            Seed = result.GetValue(seed),
+            Scene = result.GetValue(scene),
+            Autoplay = result.GetValue(autoplay),
+            ScreenshotPath = result.GetValue(screenshot),
+            ReportPath = result.GetValue(report),
+        };
+        return root;
+    }
+
+    /// <summary>Parses the options; on an error writes the messages and the usage to the error stream.</summary>
+    public static HostOptions? Parse(string[] args, TextWriter error, out int exitCode, out bool helpShown)
+    {
+        var root = BuildCommand(out var read);
+        var result = root.Parse(args);
+        helpShown = false;
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine(e.Message);
+            error.WriteLine();
+            root.Parse("--help").Invoke(new InvocationConfiguration { Output = error });
+            exitCode = UsageExitCode;
+            return null;
+        }
+        if (args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+        {
+            exitCode = result.Invoke();
+            helpShown = true;
+            return null;
+        }
+        exitCode = 0;
+        return read(result);
+    }
+}
