@@ -1,6 +1,7 @@
 // CommandLine: the game's options. Unknown or invalid options print a clear message and the usage and give
 // exit code 2; nothing starts.
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using Engine.Desktop.Hosting;
 
 namespace Quillmere.Core;
@@ -22,17 +23,16 @@ public static class CommandLine
 
         seconds.Validators.Add(r =>
         {
-            var v = r.GetValueOrDefault<float?>();
-            if (v is not null && (!float.IsFinite(v.Value) || v.Value <= 0)) r.AddError("--seconds must be a positive number.");
+            if (TryGet<float?>(r, out var v) && v is not null && (!float.IsFinite(v.Value) || v.Value <= 0))
+                r.AddError("--seconds must be a positive number.");
         });
         frames.Validators.Add(r =>
         {
-            var v = r.GetValueOrDefault<int?>();
-            if (v is not null && v.Value <= 0) r.AddError("--frames must be a positive whole number.");
+            if (TryGet<int?>(r, out var v) && v is not null && v.Value <= 0) r.AddError("--frames must be a positive whole number.");
         });
         scene.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int>() < 0) r.AddError("--scene must be 0 or more.");
+            if (TryGet<int>(r, out var v) && v < 0) r.AddError("--scene must be 0 or more.");
         });
 
         var root = new RootCommand("Quillmere: a 3D arena shooter.")
@@ -51,6 +51,13 @@ public static class CommandLine
             ReportPath = result.GetValue(report),
         };
         return root;
+    }
+
+    // A value that did not convert has its own parse error already; the range check has nothing to add.
+    static bool TryGet<T>(OptionResult r, out T? value)
+    {
+        try { value = r.GetValueOrDefault<T>(); return true; }
+        catch (InvalidOperationException) { value = default; return false; }
     }
 
     /// <summary>Parses the options; on an error writes the messages and the usage to the error stream.</summary>

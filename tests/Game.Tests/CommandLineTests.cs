@@ -1,0 +1,38 @@
+using Quillmere.Core;
+
+namespace Game.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--frames -3", "--frames must be a positive")]
+    [InlineData("--seconds abc", "abc")]
+    [InlineData("--scene -1", "--scene must be 0 or more")]
+    public void Invalid_options_print_a_message_and_the_usage_with_exit_code_2(string line, string expected)
+    {
+        var error = new StringWriter();
+        var options = CommandLine.Parse(line.Split(' '), error, out var code, out _);
+        Assert.Null(options);
+        Assert.Equal(2, code);
+        Assert.Contains(expected, error.ToString());
+        Assert.Contains("Usage:", error.ToString());
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var options = CommandLine.Parse(
+            ["--headless", "--seconds", "2.5", "--frames", "10", "--seed", "7", "--scene", "1", "--autoplay",
+             "--screenshot", "shot.png", "--report", "run.json"], TextWriter.Null, out var code, out _)!;
+        Assert.Equal(0, code);
+        Assert.True(options.Headless);
+        Assert.Equal(2.5f, options.Seconds);
+        Assert.Equal(10, options.Frames);
+        Assert.Equal(7, options.Seed);
+        Assert.Equal(1, options.Scene);
+        Assert.True(options.Autoplay);
+        Assert.Equal("shot.png", options.ScreenshotPath);
+        Assert.Equal("run.json", options.ReportPath);
+    }
+}
