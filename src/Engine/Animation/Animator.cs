@@ -111,7 +111,11 @@ public sealed class Animator : Behaviour
     protected internal override void OnEnable()
     {
         EnsureBound();
-        rig ??= GetComponent<ProceduralRig>() is { isActiveAndEnabled: true } r ? r : null;
+        if (rig is null && GetComponent<ProceduralRig>() is { isActiveAndEnabled: true } r)
+        {
+            rig = r;
+            r.AttachTo(this);
+        }
         system = OwnerWorld?.GetSystem<AnimatorSystem>();
         system?.Register(this);
     }

@@ -50,7 +50,7 @@ public sealed class ProceduralRig : Behaviour
     [NonSerialized] readonly Quaternion[] restRotation = new Quaternion[RigBones.Count];
     [NonSerialized] bool hasRest;
     [NonSerialized] int magnitudeId, horizontalId, verticalId, obesityId, velocityId, aimId, shootLeftId, shootRightId;
-    [NonSerialized] int lastLeftShots = -1, lastRightShots = -1;
+    [NonSerialized] int lastLeftShots, lastRightShots;
     [NonSerialized] float phase, idleClock, aim, kickLeft, kickRight;
 
     /// <summary>Position in the walk cycle, 0..1.</summary>
@@ -64,6 +64,8 @@ public sealed class ProceduralRig : Behaviour
 
     public Animator? boundAnimator => animator;
 
+    internal void AttachTo(Animator source) => animator = source;
+
     protected internal override void OnEnable()
     {
         magnitudeId = Animator.StringToHash(inputMagnitudeParameter);
@@ -76,8 +78,13 @@ public sealed class ProceduralRig : Behaviour
         shootRightId = Animator.StringToHash(shootRightParameter);
         if (!hasRest) Rebind();
         animator = GetComponent<Animator>();
+        if (animator is not null) animator.rig = this;
+    }
+
+    protected internal override void OnStart()
+    {
+        animator ??= GetComponent<Animator>();
         if (animator is null) Log.Warning($"ProceduralRig on '{name}': no Animator on the object; the rig stays at rest.");
-        else animator.rig = this;
     }
 
     protected internal override void OnDisable()
@@ -200,7 +207,7 @@ public sealed class ProceduralRig : Behaviour
         var slot = source.FindSlot(id, AnimatorControllerParameterType.Trigger);
         if (slot < 0) return false;
         var count = source.SlotTriggerCount(slot);
-        var fired = lastCount >= 0 && count != lastCount;
+        var fired = count != lastCount;
         lastCount = count;
         return fired;
     }

@@ -204,4 +204,29 @@ public class ProceduralRigTests
         world.Step(Dt);
         Assert.Equal(Quaternion.Identity, leg.localRotation);
     }
+    [Fact]
+    public void A_copy_of_a_template_poses_its_own_bones_with_its_own_parameters()
+    {
+        var world = new World();
+        var template = GameObject.CreateTemplate("hero template");
+        var bones = new GameObject("Hips", template.transform);
+        new GameObject("LeftLeg", bones.transform).transform.localPosition = new Vector3(-0.15f, 0, 0);
+        template.AddComponent<Animator>().runtimeAnimatorController = TestCharacter.PlayerController();
+        var rig = template.AddComponent<ProceduralRig>();
+        rig.bones.leftLeg = bones.transform.GetChild(0); // assigned, not found by name
+
+        var first = Object.Instantiate(template);
+        var second = Object.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        first.GetComponent<Animator>()!.SetFloat("InputMagnitude", 1f);
+        for (var i = 0; i < 5; i++) world.Step(Dt);
+
+        var firstLeg = first.GetComponent<ProceduralRig>()!.GetBone(RigBone.LeftLeg)!;
+        var secondLeg = second.GetComponent<ProceduralRig>()!.GetBone(RigBone.LeftLeg)!;
+        Assert.True(firstLeg.IsChildOf(first.transform));
+        Assert.True(secondLeg.IsChildOf(second.transform));
+        Assert.True(QuaternionMath.Angle(Quaternion.Identity, firstLeg.localRotation) > 5f);
+        Assert.True(QuaternionMath.Angle(Quaternion.Identity, secondLeg.localRotation) < 0.5f);
+        Assert.Equal(0f, second.GetComponent<Animator>()!.GetFloat("InputMagnitude"));
+        Assert.Equal(Quaternion.Identity, bones.transform.GetChild(0).localRotation); // the template never runs
+    }
 }
