@@ -7,7 +7,6 @@
 // the controller is resolved into arrays when bound, so a steady frame allocates nothing. Misuse (an unknown
 // parameter, layer or state, a wrong type, a bad value) is logged once per animator and key, then ignored.
 using System.Numerics;
-using System.Text;
 using Engine.Mathematics;
 
 namespace Engine.Animation;

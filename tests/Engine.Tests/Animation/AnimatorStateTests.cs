@@ -112,7 +112,7 @@ public class AnimatorStateTests
         var disabled = animator.gameObject.AddComponent<OtherReceiver>();
         disabled.enabled = false;
         var step = new AnimationEvent(0.5f, "Footstep") { floatParameter = 0.625f };
-        ((AnimatorState)animator.runtimeAnimatorController!.layers[0].stateMachine.FindState("ShootLeft")!).motion!.AddEvent(step);
+        animator.runtimeAnimatorController!.layers[0].stateMachine.FindState("ShootLeft")!.motion!.AddEvent(step);
         using var log = new LogCapture();
         animator.runtimeAnimatorController.layers[0].stateMachine.FindState("ShootLeft")!.motion!.AddEvent(0.6f, "NobodyListens");
         animator.SetTrigger("ShootingLeft");
