@@ -21,7 +21,7 @@ public sealed class KinematicCharacterMotor : Behaviour
     public const float CollisionOffset = 0.01f;
 
     // Probe depth when the character was not on stable ground: only ground it is already touching counts.
-    const float TouchingProbeDistance = CollisionOffset * 3f;
+    const float TouchingProbeDistance = CollisionOffset * 5f;
     // Below this the rest of a move is dropped: the capsule has effectively arrived.
     const float MinMoveDistance = 1e-5f;
     // The edge samples look this far to each side of a ground point, starting this high above it.
@@ -120,14 +120,14 @@ public sealed class KinematicCharacterMotor : Behaviour
 
     // ---- life cycle ----
 
-    protected override void OnCreate()
+    protected internal override void OnCreate()
     {
         capsule ??= FindOrAddCapsule();
         ApplyCapsuleDimensions();
         AdoptTransformPose();
     }
 
-    protected override void OnEnable()
+    protected internal override void OnEnable()
     {
         AdoptTransformPose();
         var world = OwnerWorld ?? World.Current;
@@ -136,7 +136,7 @@ public sealed class KinematicCharacterMotor : Behaviour
         registered = true;
     }
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         if (!registered) return;
         registered = false;
@@ -144,7 +144,7 @@ public sealed class KinematicCharacterMotor : Behaviour
     }
 
     // Runs after every physics step of the frame: the drawn pose follows the simulation one step behind.
-    protected override void OnUpdate()
+    protected internal override void OnUpdate()
     {
         if (!Interpolate) return;
         if (TransformMovedByOthers()) { AdoptTransformPose(); return; }
@@ -341,7 +341,8 @@ public sealed class KinematicCharacterMotor : Behaviour
             var towardsAxis = toAxis / axisDistance;
             float sampleLength = EdgeSampleHeight + MathF.Max(GroundProbingDistance, TouchingProbeDistance);
             innerStable = SampleSurface(hit.Point - towardsAxis * EdgeSampleOffset, up, sampleLength, hit.Normal, out report.InnerGroundNormal);
-            outerStable = SampleSurface(hit.Point + towardsAxis * EdgeSampleOffset, up, sampleLength, hit.Normal, out report.OuterGroundNormal);
+            // Nothing below the outer side (a drop): walking that way carries on level until the probe loses the edge.
+            outerStable = SampleSurface(hit.Point + towardsAxis * EdgeSampleOffset, up, sampleLength, up, out report.OuterGroundNormal);
         }
         bool ledge = innerStable && !outerStable && axisDistance >= EdgeSampleOffset;
 
@@ -506,7 +507,7 @@ public sealed class KinematicCharacterMotor : Behaviour
         if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W)) return false;
         float length = q.Length();
         if (length < 1e-6f) return false;
-        normalized = q / length;
+        normalized = Quaternion.Multiply(q, 1f / length);
         return true;
     }
 
