@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A capsule around <see cref="center"/> (local) along the local X, Y or Z axis (<see cref="direction"/> 0, 1, 2).
+/// <see cref="height"/> is the full length, caps included; the scale along the axis stretches the height and
+/// the larger of the two other axes scales the radius.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    Vector3 centerValue;
+    float radiusValue = 0.5f;
+    float heightValue = 2f;
+    int directionValue = 1;
+
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) { AcceptSize(float.NaN, "center"); return; }
+            centerValue = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            if (!AcceptSize(value, "radius")) return;
+            radiusValue = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public float height
+    {
+        get => heightValue;
+        set
+        {
+            if (!AcceptSize(value, "height")) return;
+            heightValue = value;
+            MarkShapeDirty();
+        }
+    }
+
+    /// <summary>0, 1 or 2: the local X, Y or Z axis.</summary>
+    public int direction
+    {
+        get => directionValue;
+        set
+        {
+            if (value is < 0 or > 2)
+            {
+                Log.Warning($"CapsuleCollider on '{name}': direction {value} must be 0, 1 or 2; kept {directionValue}.");
+                return;
+            }
+            directionValue = value;
+            MarkShapeDirty();
+        }
+    }
+
+    private protected override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        var worldCenter = position + Vector3.Transform(centerValue * scale, rotation);
+        float along, across;
+        Vector3 axis;
+        switch (directionValue)
+        {
+            case 0: along = s.X; across = MathF.Max(s.Y, s.Z); axis = Vector3.UnitX; break;
+            case 2: along = s.Z; across = MathF.Max(s.X, s.Y); axis = Vector3.UnitZ; break;
+            default: along = s.Y; across = MathF.Max(s.X, s.Z); axis = Vector3.UnitY; break;
+        }
+        var r = radiusValue * across;
+        var half = MathF.Max(0f, heightValue * along * 0.5f - r);
+        var offset = Vector3.Transform(axis, rotation) * half;
+        return WorldShape.Round(worldCenter - offset, worldCenter + offset, r);
+    }
+}

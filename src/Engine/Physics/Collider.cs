@@ -1,0 +1,129 @@
+// Collider: a shape on a game object that queries can find and that takes part in contact events while it is
+// enabled on an active object. Its world shape follows the transform (position, rotation and scale) and is
+// rebuilt only when the transform's version or the collider's own parameters change.
+using System.Numerics;
+using Engine.Mathematics;
+
+namespace Engine.Physics;
+
+public abstract class Collider : Behaviour
+{
+    bool trigger;
+
+    [NonSerialized] internal PhysicsSystem? system;
+    [NonSerialized] internal int registrySlot = -1;
+    [NonSerialized] internal int contactCount;
+    [NonSerialized] WorldShape cachedShape;
+    [NonSerialized] int cachedTransformVersion = -1;
+    [NonSerialized] bool shapeDirty = true;
+    [NonSerialized] internal IPhysicsBody? cachedBody;
+    [NonSerialized] int cachedBodyTransformVersion = -1;
+    [NonSerialized] int cachedBodiesVersion = -1;
+
+    internal Collider() { }
+
+    /// <summary>A trigger reports enter and exit but never blocks; queries may skip it.</summary>
+    public bool isTrigger
+    {
+        get => trigger;
+        set => trigger = value;
+    }
+
+    /// <summary>The Rigidbody that moves this collider (on its object or an ancestor), if any.</summary>
+    public Rigidbody? attachedRigidbody => attachedBody as Rigidbody;
+
+    /// <summary>The body (a Rigidbody or a character motor) that makes this collider report contacts, if any.</summary>
+    public IPhysicsBody? attachedBody => ResolveBody();
+
+    /// <summary>The world-space axis-aligned box around the shape.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            ref readonly var s = ref Shape;
+            return new Bounds((s.Min + s.Max) * 0.5f, s.Max - s.Min);
+        }
+    }
+
+    /// <summary>The point of the collider nearest to position; position itself when it is inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position) => ShapeMath.ClosestPoint(Shape, position);
+
+    /// <summary>Casts a ray against this collider alone (whatever its layer and trigger flag).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        if (!QueryGuard.Ray(system, "Collider.Raycast", origin, direction, maxDistance, out var unit)) return false;
+        if (!ShapeMath.Raycast(Shape, origin, unit, maxDistance, out var distance, out var normal)) return false;
+        hit = new RaycastHit { point = origin + unit * distance, normal = normal, distance = distance, collider = this };
+        return true;
+    }
+
+    /// <summary>The shape placed at the transform's current pose.</summary>
+    internal ref readonly WorldShape Shape
+    {
+        get
+        {
+            var t = transform;
+            if (shapeDirty || t.version != cachedTransformVersion)
+            {
+                cachedShape = BuildShape(t.position, t.rotation, t.lossyScale);
+                cachedTransformVersion = t.version;
+                shapeDirty = false;
+            }
+            return ref cachedShape;
+        }
+    }
+
+    /// <summary>The shape as it would be with the object at another pose (same scale).</summary>
+    internal WorldShape ShapeAt(Vector3 position, Quaternion rotation) =>
+        BuildShape(position, Quaternion.Normalize(rotation), transform.lossyScale);
+
+    private protected abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    private protected void MarkShapeDirty() => shapeDirty = true;
+
+    private protected bool AcceptSize(float value, string what)
+    {
+        if (float.IsFinite(value) && value >= 0f) return true;
+        Log.Warning($"{GetType().Name} on '{name}': {what} {value} must be a finite number >= 0; the old value is kept.");
+        return false;
+    }
+
+    internal IPhysicsBody? ResolveBody()
+    {
+        var bodiesVersion = system?.BodiesVersion ?? -2;
+        var t = transform;
+        if (system is not null && bodiesVersion == cachedBodiesVersion && t.version == cachedBodyTransformVersion)
+            return cachedBody;
+        cachedBody = FindBody(system);
+        cachedBodiesVersion = bodiesVersion;
+        cachedBodyTransformVersion = t.version;
+        return cachedBody;
+    }
+
+    IPhysicsBody? FindBody(PhysicsSystem? physics)
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.destroyed) continue;
+                if (c is Rigidbody rb) return rb;
+                if (c is IPhysicsBody body && physics is not null && physics.IsRegisteredBody(body)) return body;
+            }
+        }
+        return null;
+    }
+
+    protected internal override void OnEnable()
+    {
+        var physics = OwnerWorld?.GetSystem<PhysicsSystem>();
+        physics?.Register(this);
+    }
+
+    protected internal override void OnDisable() => system?.Unregister(this);
+
+    protected internal override void OnDestroy() => system?.Unregister(this);
+}

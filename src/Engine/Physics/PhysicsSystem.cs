@@ -1,0 +1,344 @@
+// PhysicsSystem: the world's colliders, bodies, layer matrix, queries and contact events.
+// Contract: each physics step runs the registered step stages (the character motor), applies kinematic
+// moves, finds the overlapping pairs that involve at least one body (a Rigidbody or a registered motor),
+// compares them with the last step's pairs and delivers enter and exit to both objects, each pair once.
+// A collider that is disabled, deactivated or destroyed leaves its pairs at once and its partners get
+// their exit in the same step (if it happened during the events) or the next one; every delivered enter
+// is matched by exactly one exit. Nothing is delivered to an object that is inactive or about to be
+// destroyed, checked before each call. Queries read the transforms as they are now.
+// Key decision: pairs are found by a spatial-hash grid rebuilt every step (linear in colliders) and kept in
+// two reusable dictionaries keyed by the colliders' ids, so a steady step allocates nothing.
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsSystem : WorldSystem
+{
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> rigidbodies = new();
+    readonly HashSet<IPhysicsBody> registeredBodies = new(ReferenceEqualityComparer.Instance);
+    readonly List<Action<float>> stepStages = new();
+    readonly uint[] ignoredLayers = new uint[32];
+    readonly HashSet<string> reportedProblems = new();
+    readonly BroadPhaseGrid grid = new();
+    readonly List<ContactEvent> events = new();
+    Dictionary<long, ContactPair> pairs = new();
+    Dictionary<long, ContactPair> nextPairs = new();
+
+    Collider[] proxyColliders = new Collider[64];
+    IPhysicsBody?[] proxyBodies = new IPhysicsBody?[64];
+    Vector3[] proxyMins = new Vector3[64];
+    Vector3[] proxyMaxs = new Vector3[64];
+    bool[] proxyIsBody = new bool[64];
+    int[] bodyProxies = new int[64];
+    bool dispatching;
+
+    internal int BodiesVersion { get; private set; }
+
+    /// <summary>For measurements and tests: find pairs by testing all of them instead of through the grid.</summary>
+    internal bool UseAllPairs { get; set; }
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (true by default).</summary>
+    public bool queriesHitTriggers { get; set; } = true;
+
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Pairs overlapping after the last step.</summary>
+    public int ContactCount => pairs.Count;
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c.system is not null) return;
+        c.system = this;
+        c.registrySlot = colliders.Count;
+        c.contactCount = 0;
+        colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.system != this) return;
+        var slot = c.registrySlot;
+        var last = colliders.Count - 1;
+        if (slot != last)
+        {
+            colliders[slot] = colliders[last];
+            colliders[slot].registrySlot = slot;
+        }
+        colliders.RemoveAt(last);
+        c.system = null;
+        c.registrySlot = -1;
+        if (c.contactCount > 0) LeavePairs(c);
+    }
+
+    internal void Register(Rigidbody body)
+    {
+        if (body.system is not null) return;
+        body.system = this;
+        body.registrySlot = rigidbodies.Count;
+        rigidbodies.Add(body);
+        BodiesVersion++;
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        if (body.system != this) return;
+        var slot = body.registrySlot;
+        var last = rigidbodies.Count - 1;
+        if (slot != last)
+        {
+            rigidbodies[slot] = rigidbodies[last];
+            rigidbodies[slot].registrySlot = slot;
+        }
+        rigidbodies.RemoveAt(last);
+        body.system = null;
+        body.registrySlot = -1;
+        BodiesVersion++;
+    }
+
+    /// <summary>
+    /// Makes a body that is not a Rigidbody (the character motor) count for contacts: colliders on its object
+    /// and below it then report. Call it when the body is enabled.
+    /// </summary>
+    public void RegisterBody(IPhysicsBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (registeredBodies.Add(body)) BodiesVersion++;
+    }
+
+    /// <summary>Undoes <see cref="RegisterBody"/> (call it when the body is disabled); its pairs end in the next step.</summary>
+    public void UnregisterBody(IPhysicsBody body)
+    {
+        if (body is not null && registeredBodies.Remove(body)) BodiesVersion++;
+    }
+
+    internal bool IsRegisteredBody(IPhysicsBody body) => registeredBodies.Contains(body);
+
+    /// <summary>
+    /// Adds work that runs at the start of every physics step, before kinematic moves and contacts, in the order
+    /// added (the character motor moves its capsules here).
+    /// </summary>
+    public void AddStepStage(Action<float> stage)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        if (!stepStages.Contains(stage)) stepStages.Add(stage);
+    }
+
+    public void RemoveStepStage(Action<float> stage) => stepStages.Remove(stage);
+
+    // ---- layers ----
+
+    /// <summary>Stops (or restarts) contacts between two layers. Queries use their own mask and are not affected.</summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31)
+        {
+            Log.Error($"IgnoreLayerCollision: layers {layer1} and {layer2} must be within 0..31.");
+            return;
+        }
+        if (ignore)
+        {
+            ignoredLayers[layer1] |= 1u << layer2;
+            ignoredLayers[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            ignoredLayers[layer1] &= ~(1u << layer2);
+            ignoredLayers[layer2] &= ~(1u << layer1);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        layer1 is >= 0 and <= 31 && layer2 is >= 0 and <= 31 && (ignoredLayers[layer1] & (1u << layer2)) != 0;
+
+    // ---- the step ----
+
+    protected internal override void OnPhysicsStep(float step)
+    {
+        for (var i = 0; i < stepStages.Count; i++)
+        {
+            try { stepStages[i](step); }
+            catch (Exception e) { World.ReportException(e, null, "physics step stage"); }
+        }
+        for (var i = 0; i < rigidbodies.Count; i++) rigidbodies[i].ApplyMove(step);
+        DetectContacts();
+        DispatchEvents();
+    }
+
+    internal void DetectContacts()
+    {
+        var proxyCount = 0;
+        var bodyCount = 0;
+        EnsureProxyCapacity(colliders.Count);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.contactCount = 0;
+            // An object about to be destroyed takes part in nothing new; its pairs end now.
+            if (c.IsDestroyRequested || c.gameObject.IsDestroyRequested) continue;
+            ref readonly var shape = ref c.Shape;
+            if (!QueryGuard.Finite(shape.Min) || !QueryGuard.Finite(shape.Max))
+            {
+                if (FirstReport("collider pose")) Log.Warning($"Physics: collider on '{c.name}' has a position, rotation or scale that is not finite; it takes no part in contacts.");
+                continue;
+            }
+            var body = c.ResolveBody();
+            proxyColliders[proxyCount] = c;
+            proxyBodies[proxyCount] = body;
+            proxyMins[proxyCount] = shape.Min;
+            proxyMaxs[proxyCount] = shape.Max;
+            proxyIsBody[proxyCount] = body is not null;
+            if (body is not null) bodyProxies[bodyCount++] = proxyCount;
+            proxyCount++;
+        }
+
+        if (UseAllPairs) grid.FindPairsAllPairs(proxyCount, proxyMins, proxyMaxs, proxyIsBody);
+        else grid.FindPairs(proxyCount, proxyMins, proxyMaxs, proxyIsBody, bodyProxies, bodyCount);
+
+        nextPairs.Clear();
+        for (var n = 0; n < grid.PairCount; n++)
+        {
+            ref readonly var candidate = ref grid.Pair(n);
+            var bodyA = proxyBodies[candidate.A];
+            if (bodyA is not null && ReferenceEquals(bodyA, proxyBodies[candidate.B])) continue; // parts of one body
+            Collider a = proxyColliders[candidate.A], b = proxyColliders[candidate.B];
+            if (GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) continue;
+            if (!ShapeMath.Overlap(a.Shape, b.Shape)) continue;
+            if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
+            var key = ContactPair.KeyOf(a, b);
+            var trigger = a.isTrigger || b.isTrigger;
+            if (!pairs.TryGetValue(key, out var pair) || pair.Trigger != trigger) pair = NewPair(a, b, trigger);
+            nextPairs[key] = pair;
+            a.contactCount++;
+            b.contactCount++;
+        }
+        Array.Clear(proxyColliders, 0, proxyCount);
+        Array.Clear(proxyBodies, 0, proxyCount);
+
+        foreach (var (key, old) in pairs)
+        {
+            if (!old.Reported) continue;
+            if (!nextPairs.TryGetValue(key, out var now) || now.Trigger != old.Trigger)
+                events.Add(new ContactEvent { Key = key, Enter = false, Pair = old });
+        }
+        foreach (var (key, now) in nextPairs)
+            if (!now.Reported) events.Add(new ContactEvent { Key = key, Enter = true, Pair = now });
+        (pairs, nextPairs) = (nextPairs, pairs);
+        nextPairs.Clear();
+    }
+
+    static ContactPair NewPair(Collider a, Collider b, bool trigger)
+    {
+        ref readonly var sa = ref a.Shape;
+        ref readonly var sb = ref b.Shape;
+        Vector3 normal;
+        if (!ShapeMath.Penetration(sa, sb, out normal, out _))
+        {
+            var between = sa.Center - sb.Center;
+            normal = between.LengthSquared() > 1e-12f ? Vector3.Normalize(between) : Vector3.UnitY;
+        }
+        var point = (ShapeMath.ClosestPoint(sa, sb.Center) + ShapeMath.ClosestPoint(sb, sa.Center)) * 0.5f;
+        return new ContactPair { A = a, B = b, Trigger = trigger, Point = point, Normal = normal };
+    }
+
+    void LeavePairs(Collider c)
+    {
+        // Removing while enumerating is allowed for Dictionary; nothing else changes it here.
+        foreach (var (key, pair) in pairs)
+        {
+            if (pair.A != c && pair.B != c) continue;
+            pairs.Remove(key);
+            (pair.A == c ? pair.B : pair.A).contactCount--;
+            if (pair.Reported) events.Add(new ContactEvent { Key = key, Enter = false, Pair = pair });
+        }
+        c.contactCount = 0;
+    }
+
+    void DispatchEvents()
+    {
+        if (dispatching) return;
+        dispatching = true;
+        try
+        {
+            // Events added while delivering (exits of colliders that a callback disabled) run in this pass.
+            for (var i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                if (e.Enter)
+                {
+                    ref var live = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, e.Key);
+                    if (Unsafe.IsNullRef(ref live) || live.Reported) continue; // one side left before its enter
+                    live.Reported = true;
+                }
+                ref readonly var p = ref e.Pair;
+                Tell(p.A, p.B, e.Enter, p.Trigger, p.Point, p.Normal);
+                Tell(p.B, p.A, e.Enter, p.Trigger, p.Point, -p.Normal);
+            }
+        }
+        finally
+        {
+            events.Clear();
+            dispatching = false;
+        }
+    }
+
+    static void Tell(Collider self, Collider other, bool enter, bool trigger, Vector3 point, Vector3 normal)
+    {
+        var go = self.gameObject;
+        var collision = new Collision(other, other.gameObject, point, normal);
+        TellObject(go, other, enter, trigger, collision);
+        var bodyObject = self.cachedBody?.gameObject;
+        if (bodyObject is not null && bodyObject != go) TellObject(bodyObject, other, enter, trigger, collision);
+    }
+
+    static void TellObject(GameObject go, Collider other, bool enter, bool trigger, in Collision collision)
+    {
+        var components = go.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            // Re-checked before every call: an earlier callback may have switched the object off.
+            if (!go.activeInHierarchy || go.IsDestroyRequested) return;
+            if (components[i] is not Behaviour b || !b.isActiveAndEnabled || b.IsDestroyRequested) continue;
+            try
+            {
+                if (trigger)
+                {
+                    if (enter) b.OnTriggerEnter(other);
+                    else b.OnTriggerExit(other);
+                }
+                else if (enter) b.OnCollisionEnter(collision);
+                else b.OnCollisionExit(collision);
+            }
+            catch (Exception e)
+            {
+                World.ReportException(e, b, trigger ? (enter ? "OnTriggerEnter" : "OnTriggerExit") : (enter ? "OnCollisionEnter" : "OnCollisionExit"));
+            }
+        }
+    }
+
+    void EnsureProxyCapacity(int count)
+    {
+        if (proxyColliders.Length >= count) return;
+        var size = Math.Max(count, proxyColliders.Length * 2);
+        Array.Resize(ref proxyColliders, size);
+        Array.Resize(ref proxyBodies, size);
+        Array.Resize(ref proxyMins, size);
+        Array.Resize(ref proxyMaxs, size);
+        Array.Resize(ref proxyIsBody, size);
+        Array.Resize(ref bodyProxies, size);
+    }
+
+    // ---- problems ----
+
+    /// <summary>True the first time a kind of problem is seen in this world (log it then, stay quiet after).</summary>
+    internal bool FirstReport(string kind) => reportedProblems.Add(kind);
+
+    internal void ReportOnce(string kind, string message)
+    {
+        if (FirstReport(kind)) Log.Warning(message);
+    }
+}

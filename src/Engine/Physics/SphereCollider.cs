@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>A sphere around <see cref="center"/> (local); its radius grows with the largest axis of the scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    Vector3 centerValue;
+    float radiusValue = 0.5f;
+
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) { AcceptSize(float.NaN, "center"); return; }
+            centerValue = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            if (!AcceptSize(value, "radius")) return;
+            radiusValue = value;
+            MarkShapeDirty();
+        }
+    }
+
+    private protected override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var worldCenter = position + Vector3.Transform(centerValue * scale, rotation);
+        var s = Vector3.Abs(scale);
+        return WorldShape.Round(worldCenter, worldCenter, radiusValue * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+}
