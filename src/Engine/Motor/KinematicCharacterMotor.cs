@@ -15,7 +15,7 @@ using Engine.Physics;
 
 namespace Engine.Motor;
 
-public sealed class KinematicCharacterMotor : Behaviour
+public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
 {
     /// <summary>Gap kept between the capsule and what it touches, so sweeps start clear of contact.</summary>
     public const float CollisionOffset = 0.01f;
@@ -72,6 +72,7 @@ public sealed class KinematicCharacterMotor : Behaviour
     [NonSerialized] readonly Collider[] overlapBuffer = new Collider[16];
     [NonSerialized] readonly Vector3[] constraintPlanes = new Vector3[MaxConstraintPlanes];
     [NonSerialized] MotorQueries? queries;
+    [NonSerialized] PhysicsSystem? physics;
 
     /// <summary>The grounding found in the current (or last) step.</summary>
     [NonSerialized] public CharacterGroundingReport GroundingStatus;
@@ -130,8 +131,11 @@ public sealed class KinematicCharacterMotor : Behaviour
     protected internal override void OnEnable()
     {
         AdoptTransformPose();
-        var world = OwnerWorld ?? World.Current;
+        var world = OwnerWorld;
         if (world is null) return;
+        physics = world.GetSystem<PhysicsSystem>();
+        // As a body, the capsule reports collision and trigger contacts like a kinematic rigid body would.
+        physics.RegisterBody(this);
         world.GetSystem<CharacterMotorSystem>().Register(this);
         registered = true;
     }
@@ -140,7 +144,8 @@ public sealed class KinematicCharacterMotor : Behaviour
     {
         if (!registered) return;
         registered = false;
-        (OwnerWorld ?? World.Current)?.FindSystem<CharacterMotorSystem>()?.Unregister(this);
+        physics?.UnregisterBody(this);
+        OwnerWorld?.FindSystem<CharacterMotorSystem>()?.Unregister(this);
     }
 
     // Runs after every physics step of the frame: the drawn pose follows the simulation one step behind.
@@ -464,6 +469,8 @@ public sealed class KinematicCharacterMotor : Behaviour
     // ---- helpers ----
 
     MotorQueries Queries => queries ??= new MotorQueries(this);
+
+    internal PhysicsSystem? Physics => physics ??= OwnerWorld?.GetSystem<PhysicsSystem>();
 
     CapsuleCollider FindOrAddCapsule() => GetComponent<CapsuleCollider>() ?? gameObject.AddComponent<CapsuleCollider>();
 

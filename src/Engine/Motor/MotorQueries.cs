@@ -1,7 +1,8 @@
 // MotorQueries: the physics questions one motor asks, with its capsule placed at a given pose instead of where
 // its transform is, and with its own collider, triggers and the colliders its controller rejects left out.
-// Key decision: queries fill fixed buffers (no allocation per step); a sweep takes the nearest hit that
-// survives the filter, so a rejected collider in front never hides a valid one behind it.
+// Key decision: the filter is one cached skip predicate handed to the physics queries, so the nearest hit a
+// sweep reports is already the nearest valid one (a rejected collider in front never hides a wall behind it),
+// and nothing is allocated per query.
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Physics;
@@ -10,13 +11,16 @@ namespace Engine.Motor;
 
 internal sealed class MotorQueries
 {
-    const int BufferSize = 32;
-
     readonly KinematicCharacterMotor motor;
-    readonly RaycastHit[] hits = new RaycastHit[BufferSize];
-    readonly Collider[] candidates = new Collider[BufferSize];
+    readonly Predicate<Collider> skip;
 
-    public MotorQueries(KinematicCharacterMotor motor) => this.motor = motor;
+    public MotorQueries(KinematicCharacterMotor motor)
+    {
+        this.motor = motor;
+        skip = Skips;
+    }
+
+    PhysicsSystem? System => motor.Physics;
 
     /// <summary>The centres of the capsule's two end spheres at this pose.</summary>
     public void CapsuleEnds(Vector3 position, Quaternion rotation, out Vector3 bottom, out Vector3 top)
@@ -33,67 +37,51 @@ internal sealed class MotorQueries
     public bool Sweep(Vector3 position, Quaternion rotation, Vector3 direction, float distance, out MotorHit hit)
     {
         hit = default;
+        var physics = System;
+        if (physics is null) return false;
         CapsuleEnds(position, rotation, out var bottom, out var top);
-        int count = Physics.Physics.CapsuleCastNonAlloc(bottom, top, motor.CapsuleRadius, direction, hits, distance,
-            motor.CollidableLayers, QueryTriggerInteraction.Ignore);
-        var found = false;
-        for (var i = 0; i < count; i++)
-        {
-            var h = hits[i];
-            hits[i] = default;
-            if (!IsValid(h.collider)) continue;
-            // Already touching and moving away from it: not an obstacle for this move.
-            if (h.distance <= 0f && Vector3.Dot(h.normal, direction) >= 0f) continue;
-            if (found && h.distance >= hit.Distance) continue;
-            hit = new MotorHit(h.collider, h.point, h.normal, h.distance);
-            found = true;
-        }
-        return found;
+        if (!physics.CapsuleCast(bottom, top, motor.CapsuleRadius, direction, out var h, distance, motor.CollidableLayers,
+                QueryTriggerInteraction.Ignore, skip)) return false;
+        hit = new MotorHit(h.collider, h.point, h.normal, h.distance);
+        return true;
     }
 
     /// <summary>Nearest valid ray hit.</summary>
     public bool Ray(Vector3 origin, Vector3 direction, float distance, out MotorHit hit)
     {
         hit = default;
-        int count = Physics.Physics.RaycastNonAlloc(origin, direction, hits, distance, motor.CollidableLayers, QueryTriggerInteraction.Ignore);
-        var found = false;
-        for (var i = 0; i < count; i++)
-        {
-            var h = hits[i];
-            hits[i] = default;
-            if (!IsValid(h.collider)) continue;
-            if (found && h.distance >= hit.Distance) continue;
-            hit = new MotorHit(h.collider, h.point, h.normal, h.distance);
-            found = true;
-        }
-        return found;
+        var physics = System;
+        if (physics is null) return false;
+        if (!physics.Raycast(origin, direction, out var h, distance, motor.CollidableLayers, QueryTriggerInteraction.Ignore, skip)) return false;
+        hit = new MotorHit(h.collider, h.point, h.normal, h.distance);
+        return true;
     }
 
     /// <summary>Valid colliders the capsule overlaps at the pose, written from the start of results; returns the count.</summary>
     public int Overlap(Vector3 position, Quaternion rotation, Collider[] results, LayerMask layers, QueryTriggerInteraction triggers)
     {
+        var physics = System;
+        if (physics is null) return 0;
         CapsuleEnds(position, rotation, out var bottom, out var top);
-        int count = Physics.Physics.OverlapCapsuleNonAlloc(bottom, top, motor.CapsuleRadius, candidates, layers, triggers);
-        var written = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var c = candidates[i];
-            candidates[i] = null!;
-            if (!IsValid(c) || written == results.Length) continue;
-            results[written++] = c;
-        }
-        return written;
+        return physics.OverlapCapsuleNonAlloc(bottom, top, motor.CapsuleRadius, results, layers, triggers, skip);
     }
 
-    /// <summary>How to move the capsule at the pose (direction, distance) to stop overlapping other.</summary>
-    public bool Penetration(Vector3 position, Quaternion rotation, Collider other, out Vector3 direction, out float distance) =>
-        Physics.Physics.ComputePenetration(motor.Capsule, position, rotation, other, other.transform.position, other.transform.rotation,
-            out direction, out distance) && distance > 0f;
-
-    bool IsValid(Collider? c)
+    /// <summary>How to move the capsule at the pose (unit direction, distance) to stop overlapping other.</summary>
+    public bool Penetration(Vector3 position, Quaternion rotation, Collider other, out Vector3 direction, out float distance)
     {
-        if (c is null || ReferenceEquals(c, motor.Capsule)) return false;
+        direction = Vector3.Zero;
+        distance = 0f;
+        var physics = System;
+        if (physics is null) return false;
+        var t = other.transform;
+        return physics.ComputePenetration(motor.Capsule, position, rotation, other, t.position, t.rotation, out direction, out distance)
+               && distance > 0f;
+    }
+
+    bool Skips(Collider c)
+    {
+        if (ReferenceEquals(c, motor.Capsule)) return true;
         var controller = motor.CharacterController;
-        return controller is null || controller.IsColliderValidForCollisions(c);
+        return controller is not null && !controller.IsColliderValidForCollisions(c);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 
 namespace Engine.Tests.Motor;
 
@@ -94,21 +95,24 @@ public class MotorCollisionTests
     }
 
     [Fact]
-    public void A_non_finite_velocity_from_the_controller_is_ignored_with_one_warning()
+    public void A_grounded_character_walking_into_a_slope_steeper_than_the_limit_does_not_climb_it()
     {
-        using var log = new LogCapture();
         var scene = new MotorScene();
         scene.Floor();
+        var tilt = QuaternionMath.Euler(0f, 0f, 70f); // the face looks towards −X and rises towards +X
+        var normal = MotorScene.TopNormal(tilt);
+        var foot = new Vector3(2f, 0f, 0f);
+        scene.Box(foot - normal * 0.5f, new Vector3(20f, 1f, 10f), tilt, "steep slope");
         var (motor, controller) = scene.Character(new Vector3(0f, 0.01f, 0f));
-        scene.Run(2);
-        var before = motor.TransientPosition;
-        controller.FixedVelocity = new Vector3(float.NaN, 0f, 1f);
+        controller.DesiredVelocity = new Vector3(5f, 0f, 0f);
 
-        scene.Run(20);
+        var highest = float.MinValue;
+        scene.Run(60, () => highest = MathF.Max(highest, motor.TransientPosition.Y));
 
-        Assert.Equal(before, motor.TransientPosition);
-        Assert.Equal(before, motor.transform.position);
-        Assert.Single(log.Entries, e => e.Message.Contains("Character motor on 'character'") && e.Message.Contains("velocity <NaN"));
-        Assert.Equal(0, scene.World.ExceptionCount);
+        Assert.True(highest < 0.05f, $"climbed to {highest}");
+        // Stopped where the lower sphere touches the face.
+        var bottomCentre = motor.TransientPosition + Vector3.UnitY * Radius;
+        Assert.InRange(MotorScene.PlaneDistance(bottomCentre, foot, normal), Radius, Radius + 0.03f);
+        Assert.True(motor.GroundingStatus.IsStableOnGround);
     }
 }

@@ -6,8 +6,8 @@ using Engine.Physics;
 namespace Engine.Tests.Motor;
 
 /// <summary>
-/// A controller for tests: walks at <see cref="DesiredVelocity"/> along stable ground, otherwise keeps its vertical
-/// speed under <see cref="Gravity"/> with the desired velocity as its planar part. Records callbacks when asked.
+/// A controller for tests: walks at <see cref="DesiredVelocity"/> along stable ground; off it, keeps its velocity
+/// (with the desired velocity, when given, as its planar part) and adds <see cref="Gravity"/>. Records callbacks when asked.
 /// </summary>
 sealed class RecordingController : ICharacterController
 {
@@ -50,7 +50,9 @@ sealed class RecordingController : ICharacterController
             currentVelocity = motor.GetDirectionTangentToSurface(DesiredVelocity, normal) * DesiredVelocity.Length();
             return;
         }
-        currentVelocity = VectorMath.ProjectOnPlane(DesiredVelocity, up) + VectorMath.Project(currentVelocity, up) + Gravity * deltaTime;
+        if (DesiredVelocity != Vector3.Zero)
+            currentVelocity = VectorMath.ProjectOnPlane(DesiredVelocity, up) + VectorMath.Project(currentVelocity, up);
+        currentVelocity += Gravity * deltaTime;
         if (motor.GroundingStatus.FoundAnyGround)
         {
             // Sliding on steep ground: gravity pulls along it, as a game controller would let it.
