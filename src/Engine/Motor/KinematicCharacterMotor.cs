@@ -102,7 +102,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         get => baseVelocity;
         set
         {
-            if (!IsFinite(value)) { ReportOnce(DegenerateInput.Velocity, $"velocity {value} is not finite; ignored"); return; }
+            if (!IsFinite(value)) { if (FirstReport(DegenerateInput.Velocity)) Warn($"velocity {value} is not finite; ignored"); return; }
             baseVelocity = value;
         }
     }
@@ -170,7 +170,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
     {
         if (!float.IsFinite(time) || time < 0f)
         {
-            ReportOnce(DegenerateInput.UngroundTime, $"ForceUnground time {time} is not a finite non-negative number; ignored");
+            if (FirstReport(DegenerateInput.UngroundTime)) Warn($"ForceUnground time {time} is not a finite non-negative number; ignored");
             return;
         }
         mustUngroundTime = MathF.Max(mustUngroundTime, time);
@@ -181,7 +181,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
     {
         if (!(radius > 0f) || !float.IsFinite(radius) || !float.IsFinite(height) || !float.IsFinite(yOffset))
         {
-            ReportOnce(DegenerateInput.Capsule, $"capsule dimensions ({radius}, {height}, {yOffset}) refused: the radius must be positive and all values finite");
+            if (FirstReport(DegenerateInput.Capsule)) Warn($"capsule dimensions ({radius}, {height}, {yOffset}) refused: the radius must be positive and all values finite");
             return;
         }
         CapsuleRadius = radius;
@@ -205,20 +205,20 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
     /// <summary>Moves the simulated pose during a step; the drawn pose follows through interpolation.</summary>
     public void SetTransientPosition(Vector3 position)
     {
-        if (!IsFinite(position)) { ReportOnce(DegenerateInput.Position, $"position {position} is not finite; ignored"); return; }
+        if (!IsFinite(position)) { if (FirstReport(DegenerateInput.Position)) Warn($"position {position} is not finite; ignored"); return; }
         transientPosition = position;
     }
 
     public void SetTransientRotation(Quaternion rotation)
     {
-        if (!TryNormalize(rotation, out var q)) { ReportOnce(DegenerateInput.Rotation, $"rotation {rotation} is not a usable rotation; ignored"); return; }
+        if (!TryNormalize(rotation, out var q)) { if (FirstReport(DegenerateInput.Rotation)) Warn($"rotation {rotation} is not a usable rotation; ignored"); return; }
         transientRotation = q;
     }
 
     /// <summary>Teleports the character; by default the drawn pose jumps there too instead of gliding.</summary>
     public void SetPosition(Vector3 position, bool bypassInterpolation = true)
     {
-        if (!IsFinite(position)) { ReportOnce(DegenerateInput.Position, $"position {position} is not finite; ignored"); return; }
+        if (!IsFinite(position)) { if (FirstReport(DegenerateInput.Position)) Warn($"position {position} is not finite; ignored"); return; }
         transientPosition = position;
         if (bypassInterpolation)
         {
@@ -229,7 +229,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
 
     public void SetRotation(Quaternion rotation, bool bypassInterpolation = true)
     {
-        if (!TryNormalize(rotation, out var q)) { ReportOnce(DegenerateInput.Rotation, $"rotation {rotation} is not a usable rotation; ignored"); return; }
+        if (!TryNormalize(rotation, out var q)) { if (FirstReport(DegenerateInput.Rotation)) Warn($"rotation {rotation} is not a usable rotation; ignored"); return; }
         transientRotation = q;
         if (bypassInterpolation)
         {
@@ -258,29 +258,30 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
     {
         if (!(dt > 0f) || !float.IsFinite(dt))
         {
-            ReportOnce(DegenerateInput.StepTime, $"step time {dt} is not a positive finite number; step skipped");
+            if (FirstReport(DegenerateInput.StepTime)) Warn($"step time {dt} is not a positive finite number; step skipped");
             return;
         }
         if (TransformMovedByOthers()) AdoptTransformPose();
+        ApplyCapsuleDimensions();
         initialTickPosition = transientPosition;
         initialTickRotation = transientRotation;
 
         controller?.BeforeCharacterUpdate(dt);
 
         ResolveOverlaps();
-        ProbeGround(dt);
+        ProbeGround();
         controller?.PostGroundingUpdate(dt);
 
         var rotation = transientRotation;
         controller?.UpdateRotation(ref rotation, dt);
         if (TryNormalize(rotation, out var newRotation)) transientRotation = newRotation;
-        else ReportOnce(DegenerateInput.Rotation, $"rotation {rotation} from the controller is not a usable rotation; ignored");
+        else if (FirstReport(DegenerateInput.Rotation)) Warn($"rotation {rotation} from the controller is not a usable rotation; ignored");
 
         var velocity = baseVelocity;
         controller?.UpdateVelocity(ref velocity, dt);
         if (!IsFinite(velocity))
         {
-            ReportOnce(DegenerateInput.Velocity, $"velocity {velocity} from the controller is not finite; ignored");
+            if (FirstReport(DegenerateInput.Velocity)) Warn($"velocity {velocity} from the controller is not finite; ignored");
             velocity = baseVelocity;
         }
 
@@ -314,7 +315,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         }
     }
 
-    void ProbeGround(float dt)
+    void ProbeGround()
     {
         LastGroundingStatus = GroundingStatus;
         GroundingStatus = default;
@@ -474,12 +475,25 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
 
     CapsuleCollider FindOrAddCapsule() => GetComponent<CapsuleCollider>() ?? gameObject.AddComponent<CapsuleCollider>();
 
+    // The motor's dimensions are the truth (a designer may change the fields after creation); the collider follows,
+    // so contact events and penetration tests see the same capsule as the sweeps.
     void ApplyCapsuleDimensions()
     {
         var c = capsule ??= FindOrAddCapsule();
-        c.radius = CapsuleRadius;
-        c.height = CapsuleHeight;
-        c.center = new Vector3(0f, CapsuleYOffset, 0f);
+        if (!(CapsuleRadius > 0f) || !float.IsFinite(CapsuleRadius) || !float.IsFinite(CapsuleHeight) || !float.IsFinite(CapsuleYOffset))
+        {
+            if (FirstReport(DegenerateInput.Capsule)) Warn($"capsule dimensions ({CapsuleRadius}, {CapsuleHeight}, {CapsuleYOffset}) are not usable; the collider's are kept");
+            CapsuleRadius = c.radius;
+            CapsuleHeight = c.height;
+            CapsuleYOffset = c.center.Y;
+            return;
+        }
+        CapsuleHeight = MathF.Max(CapsuleHeight, CapsuleRadius * 2f);
+        var centre = new Vector3(0f, CapsuleYOffset, 0f);
+        if (c.radius != CapsuleRadius) c.radius = CapsuleRadius;
+        if (c.height != CapsuleHeight) c.height = CapsuleHeight;
+        if (c.center != centre) c.center = centre;
+        if (c.direction != 1) c.direction = 1;
     }
 
     void AdoptTransformPose()
@@ -501,12 +515,15 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         writtenTransformVersion = t.version;
     }
 
-    void ReportOnce(DegenerateInput kind, string message)
+    // Checked before the message is built, so input that stays bad costs nothing after the first warning.
+    bool FirstReport(DegenerateInput kind)
     {
-        if ((reported & kind) != 0) return;
+        if ((reported & kind) != 0) return false;
         reported |= kind;
-        Log.Warning($"Character motor on '{name}': {message}.");
+        return true;
     }
+
+    void Warn(string message) => Log.Warning($"Character motor on '{name}': {message}.");
 
     static bool TryNormalize(Quaternion q, out Quaternion normalized)
     {

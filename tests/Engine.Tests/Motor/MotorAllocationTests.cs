@@ -23,4 +23,19 @@ public class MotorAllocationTests
         Assert.True(motor.GroundingStatus.IsStableOnGround);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_controller_that_keeps_giving_a_bad_velocity_costs_no_allocation_after_its_warning()
+    {
+        var scene = new MotorScene();
+        scene.Floor();
+        var (_, controller) = scene.Character(new Vector3(0f, 0.01f, 0f));
+        controller.FixedVelocity = new Vector3(float.PositiveInfinity, 0f, 0f);
+        scene.Run(50);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) scene.World.Step(MotorScene.Step);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
