@@ -115,4 +115,25 @@ public class MotorCollisionTests
         Assert.InRange(MotorScene.PlaneDistance(bottomCentre, foot, normal), Radius, Radius + 0.03f);
         Assert.True(motor.GroundingStatus.IsStableOnGround);
     }
+
+    [Fact]
+    public void Capsule_dimensions_change_what_the_character_overlaps_and_the_collider_follows_them()
+    {
+        var scene = new MotorScene();
+        scene.Floor();
+        var ceiling = scene.Box(new Vector3(0f, 2f, 0f), new Vector3(4f, 1f, 4f), name: "low ceiling"); // underside at 1.5
+        var (motor, _) = scene.Character(new Vector3(0f, 0.01f, 0f));
+        var found = new Physics.Collider[4];
+
+        motor.SetCapsuleDimensions(0.5f, 1f, 0.5f); // crouched
+        Assert.Equal(0, motor.CharacterOverlap(motor.TransientPosition, motor.TransientRotation, found, motor.CollidableLayers));
+        Assert.Equal((0.5f, 1f, 0.5f), (motor.Capsule.radius, motor.Capsule.height, motor.Capsule.center.Y));
+
+        motor.SetCapsuleDimensions(0.5f, 2f, 1f); // standing
+        Assert.Equal(1, motor.CharacterOverlap(motor.TransientPosition, motor.TransientRotation, found, motor.CollidableLayers));
+        Assert.Same(ceiling, found[0]);
+
+        motor.SetCapsuleDimensions(-1f, 2f, 1f); // refused
+        Assert.Equal(0.5f, motor.CapsuleRadius);
+    }
 }
