@@ -37,8 +37,8 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     internal int BodiesVersion { get; private set; }
 
-    /// <summary>For measurements and tests: find pairs by testing all of them instead of through the grid.</summary>
-    internal bool UseAllPairs { get; set; }
+    /// <summary>How the step finds candidate pairs; the grid unless a test or a benchmark asks for the reference.</summary>
+    public BroadPhaseKind broadPhase { get; set; } = BroadPhaseKind.Grid;
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (true by default).</summary>
     public bool queriesHitTriggers { get; set; } = true;
@@ -169,7 +169,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         DispatchEvents();
     }
 
-    internal void DetectContacts()
+    void DetectContacts()
     {
         var proxyCount = 0;
         var bodyCount = 0;
@@ -196,7 +196,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             proxyCount++;
         }
 
-        if (UseAllPairs) grid.FindPairsAllPairs(proxyCount, proxyMins, proxyMaxs, proxyIsBody);
+        if (broadPhase == BroadPhaseKind.AllPairs) grid.FindPairsAllPairs(proxyCount, proxyMins, proxyMaxs, proxyIsBody);
         else grid.FindPairs(proxyCount, proxyMins, proxyMaxs, proxyIsBody, bodyProxies, bodyCount);
 
         nextPairs.Clear();
