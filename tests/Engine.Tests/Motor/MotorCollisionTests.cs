@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.Physics;
 
 namespace Engine.Tests.Motor;
 
@@ -72,7 +73,7 @@ public class MotorCollisionTests
         Assert.Contains(box, controller.DiscreteCollisions);
         Assert.True(motor.TransientPosition.X <= -0.2f - Radius + 1e-3f, $"pushed out to x {motor.TransientPosition.X}");
         Assert.InRange(motor.TransientPosition.Y, 0f, 0.05f);
-        var found = new Physics.Collider[4];
+        var found = new Collider[4];
         Assert.Equal(0, motor.CharacterOverlap(motor.TransientPosition, motor.TransientRotation, found, motor.CollidableLayers));
         Assert.Equal(0, scene.World.ExceptionCount);
     }
@@ -85,7 +86,7 @@ public class MotorCollisionTests
         var b = scene.Box(new Vector3(5f, 1f, 1f), Vector3.One);
         var (motor, controller) = scene.Character(new Vector3(5f, 0.5f, 0.5f));
         controller.Ignored.Add(b);
-        var results = new Physics.Collider[4];
+        var results = new Collider[4];
 
         int count = motor.CharacterOverlap(new Vector3(5f, 0.5f, 0.5f), Quaternion.Identity, results, motor.CollidableLayers);
 
@@ -123,7 +124,7 @@ public class MotorCollisionTests
         scene.Floor();
         var ceiling = scene.Box(new Vector3(0f, 2f, 0f), new Vector3(4f, 1f, 4f), name: "low ceiling"); // underside at 1.5
         var (motor, _) = scene.Character(new Vector3(0f, 0.01f, 0f));
-        var found = new Physics.Collider[4];
+        var found = new Collider[4];
 
         motor.SetCapsuleDimensions(0.5f, 1f, 0.5f); // crouched
         Assert.Equal(0, motor.CharacterOverlap(motor.TransientPosition, motor.TransientRotation, found, motor.CollidableLayers));

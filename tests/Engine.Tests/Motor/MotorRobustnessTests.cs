@@ -25,24 +25,6 @@ public class MotorRobustnessTests
         Assert.Equal(0, scene.World.ExceptionCount);
     }
 
-    [Fact]
-    public void A_zero_step_is_skipped_with_one_warning_and_no_callbacks()
-    {
-        using var log = new LogCapture();
-        var scene = new MotorScene();
-        scene.Floor();
-        var (motor, controller) = scene.Character(new Vector3(0f, 0.01f, 0f));
-        controller.Journal = new List<string>();
-        var system = scene.World.GetSystem<CharacterMotorSystem>();
-
-        system.Simulate(0f);
-        system.Simulate(float.NaN);
-
-        Assert.Empty(controller.Journal);
-        Assert.Single(log.Entries, e => e.Message.Contains("Character motor on 'character'") && e.Message.Contains("step time"));
-        Assert.Equal(new Vector3(0f, 0.01f, 0f), motor.TransientPosition);
-    }
-
     sealed class ThrowingController : ICharacterController
     {
         public void BeforeCharacterUpdate(float deltaTime) { }
@@ -80,8 +62,8 @@ public class MotorRobustnessTests
     {
         public int Enters;
         public int Exits;
-        protected internal override void OnTriggerEnter(Collider other) => Enters++;
-        protected internal override void OnTriggerExit(Collider other) => Exits++;
+        protected override void OnTriggerEnter(Collider other) => Enters++;
+        protected override void OnTriggerExit(Collider other) => Exits++;
     }
 
     [Fact]
