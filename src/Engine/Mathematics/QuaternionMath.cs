@@ -61,27 +61,29 @@ public static class QuaternionMath
     public static Vector3 ToEuler(Quaternion q)
     {
         q = SafeNormalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        // In double, and pitch by atan2 rather than asin, so that angles near straight up or down stay exact.
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
         // Entries of the rotation matrix R (columns are the rotated axes) for R = Ry · Rx · Rz.
-        float r02 = 2f * (x * z + w * y);
-        float r12 = 2f * (y * z - w * x);
-        float r22 = 1f - 2f * (x * x + y * y);
-        float r10 = 2f * (x * y + w * z);
-        float r11 = 1f - 2f * (x * x + z * z);
+        double r02 = 2 * (x * z + w * y);
+        double r12 = 2 * (y * z - w * x);
+        double r22 = 1 - 2 * (x * x + y * y);
+        double r10 = 2 * (x * y + w * z);
+        double r11 = 1 - 2 * (x * x + z * z);
 
-        float sinPitch = Math.Clamp(-r12, -1f, 1f);
-        float pitch = MathF.Asin(sinPitch);
+        double cosPitch = Math.Sqrt(r02 * r02 + r22 * r22);
+        float pitch = (float)Math.Atan2(-r12, cosPitch);
         float yaw, roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        // Below this the split between yaw and roll is lost in single-precision noise; the readout puts it all in yaw.
+        if (cosPitch > 1e-3)
         {
-            yaw = MathF.Atan2(r02, r22);
-            roll = MathF.Atan2(r10, r11);
+            yaw = (float)Math.Atan2(r02, r22);
+            roll = (float)Math.Atan2(r10, r11);
         }
         else
         {
-            float r00 = 1f - 2f * (y * y + z * z);
-            float r20 = 2f * (x * z - w * y);
-            yaw = MathF.Atan2(-r20, r00);
+            double r00 = 1 - 2 * (y * y + z * z);
+            double r20 = 2 * (x * z - w * y);
+            yaw = (float)Math.Atan2(-r20, r00);
             roll = 0f;
         }
         return new Vector3(To360(pitch * Mathx.Rad2Deg), To360(yaw * Mathx.Rad2Deg), To360(roll * Mathx.Rad2Deg));
