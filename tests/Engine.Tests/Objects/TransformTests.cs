@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine;
+using Engine.Mathematics;
+
+namespace Engine.Tests.Objects;
+
+public class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_pose_composes_scale_rotation_and_translation_down_the_hierarchy()
+    {
+        _ = new World();
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(10, 0, 0);
+        parent.rotation = QuaternionMath.Euler(0, 90, 0); // +Z turns to +X
+        parent.localScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c", parent).transform;
+        child.localPosition = new Vector3(0, 0, 1);
+
+        Near(new Vector3(12, 0, 0), child.position);
+        Near(Vector3.UnitX, child.forward);
+        Near(new Vector3(0, 0, 0.5f), parent.InverseTransformPoint(new Vector3(11, 0, 0)));
+
+        parent.position = new Vector3(0, 5, 0); // moving the parent moves the cached child pose
+        Near(new Vector3(2, 5, 0), child.position);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
+    {
+        _ = new World();
+        var a = new GameObject("a").transform;
+        a.position = new Vector3(5, 0, 0);
+        var b = new GameObject("b").transform;
+        b.position = new Vector3(1, 2, 3);
+
+        b.SetParent(a, worldPositionStays: true);
+        Near(new Vector3(1, 2, 3), b.position);
+        Near(new Vector3(-4, 2, 3), b.localPosition);
+
+        b.SetParent(null, worldPositionStays: false);
+        Near(new Vector3(-4, 2, 3), b.position);
+    }
+
+    [Fact]
+    public void The_version_grows_only_on_change_and_reaches_descendants()
+    {
+        _ = new World();
+        var parent = new GameObject("p").transform;
+        var child = new GameObject("c", parent).transform;
+        _ = child.position;
+        var before = child.version;
+        _ = child.position;
+        Assert.Equal(before, child.version);
+        parent.localPosition = Vector3.One;
+        Assert.True(child.version > before);
+    }
+
+    [Fact]
+    public void A_parent_cannot_become_its_own_descendant_and_non_finite_poses_are_refused()
+    {
+        _ = new World();
+        using var log = new LogCapture();
+        var a = new GameObject("loop-a").transform;
+        var b = new GameObject("loop-b", a).transform;
+        a.SetParent(b);
+        Assert.Null(a.parent);
+        b.position = new Vector3(float.NaN, 0, 0);
+        Assert.Equal(Vector3.Zero, b.localPosition);
+        Assert.True(log.Contains(LogLevel.Error, "loop-a"));
+        Assert.True(log.Contains(LogLevel.Error, "non-finite position for 'loop-b'"));
+    }
+
+    [Fact]
+    public void Deactivating_by_reparenting_under_an_inactive_object_disables_behaviours()
+    {
+        _ = new World();
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var go = new GameObject("moving");
+        var b = go.AddComponent<Flag>();
+        go.transform.SetParent(hidden.transform);
+        Assert.False(go.activeInHierarchy);
+        Assert.False(b.isActiveAndEnabled);
+    }
+
+    sealed class Flag : Behaviour { }
+}
