@@ -116,6 +116,46 @@ public sealed class Texture2D : Texture
         version++;
     }
 
+    /// <summary>
+    /// Replaces size and pixels by a decoded PNG (8-bit grey, grey + alpha, RGB, RGBA or palette, not
+    /// interlaced). On failure logs why, leaves the texture as it was and returns false.
+    /// </summary>
+    public bool LoadImage(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var decoded = PngCodec.Decode(data, out var width, out var height, out var error);
+        if (decoded is null)
+        {
+            Log.Error($"Texture2D.LoadImage '{name}': {error}; texture unchanged.");
+            return false;
+        }
+        w = width;
+        h = height;
+        pixels = decoded;
+        format = TextureFormat.RGBA32;
+        version++;
+        return true;
+    }
+
+    /// <summary>The pixels as an 8-bit RGBA PNG file.</summary>
+    public byte[] EncodeToPNG() => PngCodec.Encode(pixels, w, h);
+
+    /// <summary>
+    /// Copies a rectangle of the active render target (pixels from its bottom-left) into this texture at
+    /// (destX, destY), through the current graphics device. Call Apply to publish.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
+    {
+        _ = recalculateMipMaps;
+        var device = Graphics.device;
+        if (device.renderTarget is not { } active)
+        {
+            Log.Error("Texture2D.ReadPixels: no render target is active; nothing read.");
+            return;
+        }
+        device.ReadPixels(active, source, this, destX, destY);
+    }
+
     bool BlockInside(int x, int y, int blockWidth, int blockHeight, string operation)
     {
         if (x >= 0 && y >= 0 && blockWidth >= 0 && blockHeight >= 0 && x + blockWidth <= w && y + blockHeight <= h) return true;

@@ -1,0 +1,33 @@
+// Graphics: the current world's graphics device, and the drawing calls tools use through it.
+// Outside a world a per-thread CPU device stands in, so texture tools also work before a world exists.
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+public static class Graphics
+{
+    [ThreadStatic] static CpuGraphicsDevice? detached;
+
+    public static IGraphicsDevice device
+    {
+        get => RenderingSystem.Current?.Device ?? (detached ??= new CpuGraphicsDevice());
+        set
+        {
+            var system = RenderingSystem.Current;
+            if (system is null) { Log.Error("Graphics.device: no world is current; unchanged."); return; }
+            system.Device = value;
+        }
+    }
+
+    public static void Blit(Texture source, RenderTexture destination, Material? material = null) =>
+        device.Blit(source, destination, material);
+
+    /// <summary>Draws a whole texture over rect, in the current pixel matrix's coordinates.</summary>
+    public static void DrawTexture(Rect rect, Texture texture, Material? material = null) =>
+        device.DrawQuad(texture, material, rect, new Rect(0f, 0f, 1f, 1f), Color.white);
+
+    public static void LoadPixelMatrix(float left, float right, float bottom, float top) =>
+        device.LoadPixelMatrix(left, right, bottom, top);
+
+    public static void Clear(Color color) => device.Clear(color);
+}
