@@ -184,12 +184,7 @@ public sealed class ParticleSystem : Behaviour
             var end = cycleTime + step;
             if (emissionModule.enabled)
             {
-                for (var b = 0; b < bursts.Length; b++)
-                {
-                    if (burstFired[b] || bursts[b].time > end) continue;
-                    burstFired[b] = true;
-                    EmitParticles(bursts[b].count);
-                }
+                FireBurstsUpTo(bursts, end);
                 var rate = MathF.Max(0f, emissionModule.rateOverTime);
                 rateRemainder += rate * step;
                 var due = (int)rateRemainder;
@@ -205,8 +200,20 @@ public sealed class ParticleSystem : Behaviour
                 cycleTime = duration;
                 break;
             }
+            // The next cycle starts inside this frame: its bursts at time 0 belong to this instant.
             cycleTime = 0f;
             ResetBursts();
+            if (emissionModule.enabled) FireBurstsUpTo(bursts, 0f);
+        }
+    }
+
+    void FireBurstsUpTo(Burst[] bursts, float until)
+    {
+        for (var b = 0; b < bursts.Length; b++)
+        {
+            if (burstFired[b] || bursts[b].time > until) continue;
+            burstFired[b] = true;
+            EmitParticles(bursts[b].count);
         }
     }
 
