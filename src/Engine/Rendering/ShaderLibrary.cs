@@ -59,6 +59,6 @@ public static class ShaderLibrary
     {
         var key = shaderName ?? "";
         if (reportedMissing.TryAdd(key, 0))
-            Log.Warning($"Shader '{key}' is not registered; the default shader '{DefaultShaderName}' draws in its place.");
+            Log.Warning($"Shader '{key}' is not registered; materials asking for it draw with '{DefaultShaderName}'.");
     }
 }
