@@ -58,6 +58,7 @@ public sealed class Canvas : Behaviour
         registeredWith?.Register(this);
         OwnerWorld?.GetSystem<EventSystem>(); // a world with a canvas always has pointer events
         appliedScreenVersion = 0;
+        if (OwnerWorld is { } world && isRootCanvas) ApplyScreen(world.GetSystem<ScreenSystem>());
     }
 
     protected internal override void OnDisable()

@@ -7,6 +7,8 @@
 // changes), so an unchanged tree costs a few integer comparisons per node and allocates nothing. The result is
 // written into the plain transform's local position, so world matrices, drawing and tweens of position keep
 // working; a local position set through the plain transform API is adopted as a new anchored position.
+// A change made through a setter is applied to this node and the nodes below it at once, so world positions
+// read right after it are current.
 using System.Numerics;
 using Engine.Mathematics;
 
@@ -248,16 +250,42 @@ public class RectTransform : Transform
         if (field == value) return;
         field = value;
         settingsVersion++;
+        ResolveSubtree(parentTransform as RectTransform);
     }
 
-    // A copy made by instantiation keeps the original's anchored layout (its copied local position is ignored).
-    protected internal override void OnAttached() => hasWrittenLocal = false;
+    // Keeps positions read through the plain transform API right at once: this node and, when its rectangle
+    // moved, the nodes below (each of which recomputes only if it depends on what changed).
+    void ResolveSubtree(RectTransform? p)
+    {
+        p?.EnsureResolved();
+        var before = rectVersionValue;
+        ResolveSelf(p);
+        if (before == rectVersionValue) return;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform child) child.ResolveSubtree(this);
+    }
+
+    // A copy made by instantiation keeps the original's anchored layout (its copied local position is not a move).
+    protected internal override void OnAttached()
+    {
+        TakeLocalAsWritten();
+        EnsureResolved();
+    }
 
     internal override void CopyFrom(Transform other)
     {
         base.CopyFrom(other);
         // The children moved over from the replaced transform must point at their new parent.
         for (var i = 0; i < children.Count; i++) children[i].parentTransform = this;
+        TakeLocalAsWritten();
+    }
+
+    // From here on, a local position different from this one is a move made through the plain transform API.
+    void TakeLocalAsWritten()
+    {
+        var lp = localPosition;
+        writtenLocalXY = new Vector2(lp.X, lp.Y);
+        hasWrittenLocal = true;
     }
 
     static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
