@@ -52,6 +52,12 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IInitializePotent
 
     protected internal override void OnEnable() => ShowBase(!hideWhenReleased);
 
+    // The base may have been assigned after enabling (content wiring): hide it before the first frame too.
+    protected internal override void OnStart()
+    {
+        if (!pressed) ShowBase(!hideWhenReleased);
+    }
+
     protected internal override void OnDisable() => Release();
 
     public void OnPointerDown(PointerEventData eventData)
