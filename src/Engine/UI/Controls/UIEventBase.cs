@@ -12,7 +12,9 @@ namespace Engine.UI;
 [Serializable]
 public abstract class UIEventBase
 {
-    List<PersistentListener> persistent = new();
+    // Not private: copying a template reads the fields of the whole class chain, and private fields of a base
+    // class are invisible to that reflection.
+    private protected List<PersistentListener> persistent = new();
 
     static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> methods = new();
 
@@ -73,5 +75,5 @@ public abstract class UIEventBase
         World.ReportException(e, listener.Target as Object, what);
 
     [Serializable]
-    record struct PersistentListener(Object target, string methodName);
+    private protected record struct PersistentListener(Object target, string methodName);
 }
