@@ -160,6 +160,7 @@ public class Transform : Component
         parentTransform = other.parentTransform;
         children.Clear();
         children.AddRange(other.children);
+        foreach (var child in children) child.parentTransform = this;
         if (parentTransform is not null)
         {
             var index = parentTransform.children.IndexOf(other);

@@ -275,8 +275,6 @@ public class RectTransform : Transform
     internal override void CopyFrom(Transform other)
     {
         base.CopyFrom(other);
-        // The children moved over from the replaced transform must point at their new parent.
-        for (var i = 0; i < children.Count; i++) children[i].parentTransform = this;
         TakeLocalAsWritten();
     }
 
