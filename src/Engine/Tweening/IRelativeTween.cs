@@ -1,0 +1,6 @@
+namespace Engine.Tweening;
+
+internal interface IRelativeTween
+{
+    void SetRelative(bool relative);
+}

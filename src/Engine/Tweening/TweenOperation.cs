@@ -1,0 +1,3 @@
+namespace Engine.Tweening;
+
+internal enum TweenOperation { Kill, Complete, Restart }
