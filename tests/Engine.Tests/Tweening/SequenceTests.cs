@@ -257,4 +257,25 @@ public class SequenceTests
         Run(world, 40, 0.05f);
         Assert.Single(calls);
     }
+
+    [Fact]
+    public void A_throwing_callback_kills_its_sequence_and_others_play_on()
+    {
+        var world = new World();
+        using var cap = new LogCapture();
+        var a = new Box();
+        var b = new Box();
+        var broken = Tweens.Sequence()
+            .Append(FloatTween(a, 1f, 0.2f))
+            .InsertCallback(0.1f, () => throw new InvalidOperationException("sequence boom"))
+            .Append(FloatTween(a, 5f, 0.2f));
+        var healthy = Tweens.Sequence().Append(FloatTween(b, 1f, 0.4f));
+        Run(world, 8);
+        Assert.False(broken.IsActive());
+        Assert.Equal(1, world.ExceptionCount);
+        Assert.Contains(cap.Entries, e => e.Message.Contains("sequence boom"));
+        Assert.True(a.Value < 1f);
+        Assert.Equal(1f, b.Value, 4);
+        Assert.False(healthy.IsActive());
+    }
 }

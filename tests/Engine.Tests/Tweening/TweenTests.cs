@@ -426,4 +426,22 @@ public class TweenTests
         Assert.False(endlessZero.IsActive());
         Assert.Contains(cap.Entries, e => e.Message.Contains("endless loops need a duration"));
     }
+
+    [Fact]
+    public void Of_two_tweens_on_one_value_the_later_one_wins()
+    {
+        // A press tween still running when the release tween starts: the release decides the value.
+        var world = new World();
+        var box = new Box { Value = 1f };
+        FloatTween(box, 0f, 0.08f);
+        world.Step(0.02f);
+        FloatTween(box, 1f, 0.08f);
+        for (var i = 0; i < 3; i++)
+        {
+            world.Step(0.02f);
+            Assert.True(box.Value > 0.5f);
+        }
+        world.Step(0.02f);
+        Assert.Equal(1f, box.Value);
+    }
 }
