@@ -1,5 +1,5 @@
 // The arithmetic a value tween needs, one struct per animated type. Static abstract members let the JIT
-// specialise ValueTween<T, TMath> per type, so the update makes no interface or delegate call for the math.
+// compile ValueTween<T, TMath> once per type, so the update makes no interface or delegate call for the math.
 using System.Numerics;
 using Engine.Mathematics;
 
