@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Tweening;
+using Engine.UI;
 
 namespace Engine.Tests.Tweening;
 
@@ -148,5 +149,21 @@ public class TransformShortcutTests
         Assert.Equal(0, world.ExceptionCount);
         Assert.DoesNotContain(cap.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("doomed"));
         Assert.False(go.transform.DoMove(Vector3.One, 1f).IsActive()); // refused: the transform is gone
+    }
+
+    [Fact]
+    public void Interface_shortcuts_move_anchored_positions_and_fade_groups()
+    {
+        var world = new World();
+        var go = new GameObject("panel");
+        var rect = go.AddComponent<RectTransform>();
+        var group = go.AddComponent<CanvasGroup>();
+        group.alpha = 1f;
+        rect.DoAnchorPos(new Vector2(0, 2048), 0.5f).SetEase(Ease.Linear);
+        group.DoFade(0f, 0.5f).SetEase(Ease.Linear);
+        Run(world, 5);
+        Assert.Equal(1024f, rect.anchoredPosition.Y, 2);
+        Assert.Equal(0.5f, group.alpha, 4);
+        Assert.Equal(2, Tweens.Kill(group) + Tweens.Kill(rect));
     }
 }
