@@ -1,0 +1,2 @@
+global using Object = Engine.Object;
+global using Random = Engine.Random;
