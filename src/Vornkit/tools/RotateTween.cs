@@ -30,6 +30,9 @@ public sealed class RotateTween : Behaviour
 
     protected override void OnUpdate()
     {
-        tr?.Rotate(axis * (speed * Time.deltaTime));
+        var step = axis * (speed * Time.deltaTime);
+        // Paused (or no speed): leave the transform alone so nothing downstream sees a change.
+        if (tr is null || step == Vector3.Zero) return;
+        tr.Rotate(step);
     }
 }
