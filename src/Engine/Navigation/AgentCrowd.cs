@@ -1,0 +1,292 @@
+// AgentCrowd: the once-per-frame step of every agent of a mesh.
+// Per agent: route (straight at the goal when the line to it is clear, else down the goal cell's shared
+// distance field, aiming at the farthest field cell in sight a few cells ahead), braking, separation from
+// neighbours, acceleration, and a move that slides along the mesh edges. Then a few passes push apart
+// agents that still overlap. Neighbours come from a spatial hash rebuilt each pass, so the whole step is
+// linear in the number of agents; the only work that depends on the mesh size is building a field, once
+// per goal cell.
+using System.Numerics;
+
+namespace Engine.Navigation;
+
+internal sealed class AgentCrowd
+{
+    const float SeparationRange = 1.3f;    // neighbours closer than this times the radii sum push apart
+    const float SeparationWeight = 1.5f;
+    const float ContactSlack = 0.05f;
+    const float ArriveEpsilon = 1e-3f;
+    const int ResolvePasses = 3;
+    const int LookAhead = 8;
+
+    readonly List<NavMeshAgent> agents = new();
+    readonly AgentSpatialHash hash = new();
+    Vector2[] positions = new Vector2[16];
+    Vector2[] moved = new Vector2[16];
+    float[] radii = new float[16];
+    bool[] included = new bool[16];
+
+    public int Count => agents.Count;
+
+    public void Add(NavMeshAgent agent)
+    {
+        agent.crowdIndex = agents.Count;
+        agents.Add(agent);
+    }
+
+    public void Remove(NavMeshAgent agent)
+    {
+        var at = agent.crowdIndex;
+        if (at < 0 || at >= agents.Count || agents[at] != agent) return;
+        var last = agents.Count - 1;
+        agents[at] = agents[last];
+        agents[at].crowdIndex = at;
+        agents.RemoveAt(last);
+        agent.crowdIndex = -1;
+    }
+
+    public void OnRebaked(NavGrid grid)
+    {
+        for (var k = 0; k < agents.Count; k++) agents[k].OnRebaked(grid);
+    }
+
+    public void Step(NavGrid grid, FlowFieldCache fields, float dt, long frame)
+    {
+        var n = agents.Count;
+        EnsureCapacity(n);
+        var maxRadius = 0f;
+        for (var k = 0; k < n; k++)
+        {
+            var a = agents[k];
+            // Something else moved the transform (a teleport, a pool reusing the object): stand where it was put.
+            if (a.onMesh && a.updatePosition && a.transform.version != a.writtenVersion) a.PlaceFromTransform(grid);
+            positions[k] = a.flatPosition;
+            radii[k] = a.radius;
+            included[k] = a.onMesh;
+            if (a.onMesh) maxRadius = MathF.Max(maxRadius, a.radius);
+        }
+        var hashCell = MathF.Max(2f * maxRadius * SeparationRange, grid.cellSize);
+
+        hash.Build(positions, included, n, hashCell);
+        for (var k = 0; k < n; k++)
+        {
+            moved[k] = positions[k];
+            if (included[k]) Steer(k, grid, fields, dt, frame);
+        }
+
+        Array.Copy(moved, positions, n);
+        for (var pass = 0; pass < ResolvePasses; pass++)
+        {
+            hash.Build(positions, included, n, hashCell);
+            if (!PushApart(n, grid)) break;
+        }
+
+        for (var k = 0; k < n; k++)
+        {
+            if (!included[k]) continue;
+            var a = agents[k];
+            var cell = grid.CellOf(positions[k]);
+            if (cell >= 0 && grid.walkable[cell]) a.Place(grid, positions[k], cell);
+            a.WriteTransform(forcePosition: false);
+            a.Turn(dt);
+        }
+    }
+
+    void Steer(int k, NavGrid grid, FlowFieldCache fields, float dt, long frame)
+    {
+        var a = agents[k];
+        var pos = positions[k];
+        var desired = Vector2.Zero;
+        var target = pos;
+        var inSight = false;
+        a.settled = false;
+        var left = 0f;
+        if (a.hasDestination && Route(a, pos, grid, fields, frame, out target, out inSight))
+        {
+            left = a.remaining - a.stoppingDistance;
+            if (left <= ArriveEpsilon) a.settled = true;
+            else if (!a.isStopped)
+            {
+                var toTarget = target - pos;
+                var length = toTarget.Length();
+                var dir = length > 1e-6f ? toTarget / length : Vector2.Zero;
+                var top = a.speed;
+                if (a.autoBraking) top = MathF.Min(top, MathF.Sqrt(2f * a.acceleration * left));
+                desired = dir * top;
+                if (Neighbours(k, dir, out var push))
+                {
+                    a.settled = true;
+                    desired = Vector2.Zero;
+                }
+                else
+                {
+                    desired += push * (a.speed * SeparationWeight);
+                    var s = desired.Length();
+                    if (s > a.speed) desired *= a.speed / s;
+                }
+            }
+        }
+        var targetCell = grid.CellOf(target);
+        a.steeringTargetValue = grid.ToWorld(target, targetCell >= 0 ? targetCell : a.cell);
+        a.flatDesired = desired;
+
+        var velocity = MoveTowards(a.flatVelocity, desired, a.acceleration * dt);
+        var step = velocity * dt;
+        if (inSight && !a.settled && left > 0)
+        {
+            // Never step past the stopping point.
+            var s = step.Length();
+            if (s > left) step *= left / s;
+        }
+        var to = grid.MoveAlong(pos, step);
+        a.flatVelocity = (to - pos) / dt;
+        moved[k] = to;
+    }
+
+    /// <summary>Where the agent heads now and how far it has left; false when its goal cannot be reached.</summary>
+    bool Route(NavMeshAgent a, Vector2 pos, NavGrid grid, FlowFieldCache fields, long frame, out Vector2 target, out bool inSight)
+    {
+        a.pending = false;
+        target = a.goalPoint;
+        inSight = a.cell == a.goalCell || !grid.Raycast(pos, a.goalPoint, out _, out _);
+        if (inSight)
+        {
+            a.status = NavMeshPathStatus.PathComplete;
+            a.remaining = Vector2.Distance(pos, a.goalPoint);
+            return true;
+        }
+
+        if (a.field is null || a.field.goalCell != a.goalCell)
+        {
+            FlowFieldCache.Release(ref a.field);
+            a.field = fields.Acquire(a.goalCell, frame);
+        }
+        var f = a.field;
+        f.lastUsed = frame;
+        var cost = f.cost[a.cell];
+        if (cost == FlowField.Unreachable)
+        {
+            a.status = NavMeshPathStatus.PathInvalid;
+            a.remaining = float.PositiveInfinity;
+            target = pos;
+            return false;
+        }
+        a.status = NavMeshPathStatus.PathComplete;
+        a.remaining = cost * (grid.cellSize / NavGrid.StraightCost) + Vector2.Distance(pos, grid.CenterOf(a.cell));
+
+        // Follow the field a few cells ahead and aim at the farthest of them still in clear sight.
+        Span<int> chain = stackalloc int[LookAhead];
+        var count = 0;
+        for (var c = a.cell; count < LookAhead;)
+        {
+            c = f.Next(grid, c);
+            if (c < 0) break;
+            chain[count++] = c;
+        }
+        if (count == 0) return true;
+        var pick = 0;
+        for (var k = count - 1; k > 0; k /= 2)
+        {
+            if (grid.Raycast(pos, grid.CenterOf(chain[k]), out _, out _)) continue;
+            pick = k;
+            break;
+        }
+        target = chain[pick] == a.goalCell ? a.goalPoint : grid.CenterOf(chain[pick]);
+        return true;
+    }
+
+    /// <summary>
+    /// Sums the push away from close neighbours; true when the way ahead is blocked by a touching neighbour
+    /// that has already stopped at the same goal (the agent then stops too, so a crowd settles instead of
+    /// pressing into its middle).
+    /// </summary>
+    bool Neighbours(int k, Vector2 dir, out Vector2 push)
+    {
+        push = Vector2.Zero;
+        var blocked = false;
+        var a = agents[k];
+        var pos = positions[k];
+        var r = radii[k];
+        var cx = hash.CellCoord(pos.X);
+        var cz = hash.CellCoord(pos.Y);
+        var next = hash.Next;
+        for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+                for (var j = hash.First(cx + dx, cz + dz); j >= 0; j = next[j])
+                {
+                    if (j == k || !hash.IsIn(j, cx + dx, cz + dz)) continue;
+                    var d = positions[j] - pos;
+                    var touch = r + radii[j];
+                    var range = touch * SeparationRange;
+                    var dist2 = d.LengthSquared();
+                    if (dist2 >= range * range) continue;
+                    var dist = MathF.Sqrt(dist2);
+                    if (dist < 1e-5f)
+                    {
+                        push += Scatter(k);
+                        continue;
+                    }
+                    push -= d * ((range - dist) / (range * dist));
+                    var b = agents[j];
+                    if (b.settled && dist < touch + ContactSlack && Vector2.Dot(dir, d) > 0.5f * dist && SharesGoal(a, b, touch))
+                        blocked = true;
+                }
+        return blocked;
+    }
+
+    static bool SharesGoal(NavMeshAgent a, NavMeshAgent b, float touch) =>
+        b.hasDestination && Vector2.DistanceSquared(a.goalPoint, b.goalPoint) < touch * touch;
+
+    /// <summary>Moves overlapping pairs apart, half each, along the mesh; false when none overlapped.</summary>
+    bool PushApart(int n, NavGrid grid)
+    {
+        var any = false;
+        var next = hash.Next;
+        for (var k = 0; k < n; k++)
+        {
+            if (!included[k]) continue;
+            var cx = hash.CellCoord(positions[k].X);
+            var cz = hash.CellCoord(positions[k].Y);
+            for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                    for (var j = hash.First(cx + dx, cz + dz); j >= 0; j = next[j])
+                    {
+                        if (j <= k || !hash.IsIn(j, cx + dx, cz + dz)) continue;
+                        var d = positions[j] - positions[k];
+                        var touch = radii[k] + radii[j];
+                        var dist2 = d.LengthSquared();
+                        if (dist2 >= touch * touch) continue;
+                        var dist = MathF.Sqrt(dist2);
+                        var normal = dist > 1e-5f ? d / dist : Scatter(k);
+                        var half = normal * ((touch - dist) * 0.5f);
+                        positions[k] = grid.MoveAlong(positions[k], -half);
+                        positions[j] = grid.MoveAlong(positions[j], half);
+                        any = true;
+                    }
+        }
+        return any;
+    }
+
+    // A fixed direction per agent for the rare exact coincidence, so twins separate deterministically.
+    static Vector2 Scatter(int k)
+    {
+        var angle = k * 2.39996323f;
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+    }
+
+    static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDelta)
+    {
+        var d = target - current;
+        var length = d.Length();
+        return length <= maxDelta || length < 1e-9f ? target : current + d * (maxDelta / length);
+    }
+
+    void EnsureCapacity(int n)
+    {
+        if (positions.Length >= n) return;
+        var size = Math.Max(n, positions.Length * 2);
+        positions = new Vector2[size];
+        moved = new Vector2[size];
+        radii = new float[size];
+        included = new bool[size];
+    }
+}

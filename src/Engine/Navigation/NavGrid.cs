@@ -1,0 +1,194 @@
+// NavGrid: the baked walkable area, one layer of square cells over the world's XZ plane.
+// Cell (i, j) covers x in [originX + i*cellSize, +cellSize) and z likewise, and lives at index j * width + i.
+// Points on the plane are Vector2 (X = world x, Y = world z). Neighbours are the four sides and the four
+// diagonals; a diagonal step is allowed only when both side cells it passes are walkable, so nothing
+// squeezes between two blocked cells that touch at a corner.
+using System.Numerics;
+
+namespace Engine.Navigation;
+
+internal sealed class NavGrid
+{
+    // Neighbour order: the four sides first, then the diagonals.
+    public static readonly int[] DirX = { 1, -1, 0, 0, 1, -1, 1, -1 };
+    public static readonly int[] DirZ = { 0, 0, 1, -1, 1, 1, -1, -1 };
+    public static readonly int[] Opposite = { 1, 0, 3, 2, 7, 6, 5, 4 };
+
+    // Step costs in tenths of a cell, so distances stay integers.
+    public const int StraightCost = 10;
+    public const int DiagonalCost = 14;
+
+    public readonly float cellSize;
+    public readonly float originX;
+    public readonly float originZ;
+    public readonly int width;
+    public readonly int depth;
+    public readonly bool[] walkable;
+    public readonly float[] height;
+
+    /// <summary>Connected-area label of each walkable cell; -1 for blocked cells.</summary>
+    public readonly int[] region;
+
+    /// <summary>The walkable cell nearest to each cell's centre (itself when walkable); -1 when none exists.</summary>
+    public readonly int[] nearest;
+
+    public int walkableCount;
+
+    public NavGrid(float cellSize, float originX, float originZ, int width, int depth)
+    {
+        this.cellSize = cellSize;
+        this.originX = originX;
+        this.originZ = originZ;
+        this.width = width;
+        this.depth = depth;
+        var n = width * depth;
+        walkable = new bool[n];
+        height = new float[n];
+        region = new int[n];
+        nearest = new int[n];
+    }
+
+    public static NavGrid Empty(float cellSize) => new(cellSize, 0, 0, 0, 0);
+
+    public int CellCount => walkable.Length;
+
+    public bool IsWalkable(int i, int j) => (uint)i < (uint)width && (uint)j < (uint)depth && walkable[j * width + i];
+
+    public int CellOf(Vector2 p)
+    {
+        var i = (int)MathF.Floor((p.X - originX) / cellSize);
+        var j = (int)MathF.Floor((p.Y - originZ) / cellSize);
+        return (uint)i < (uint)width && (uint)j < (uint)depth ? j * width + i : -1;
+    }
+
+    public bool IsWalkableAt(Vector2 p)
+    {
+        var c = CellOf(p);
+        return c >= 0 && walkable[c];
+    }
+
+    int ClampedCellOf(Vector2 p)
+    {
+        var i = Math.Clamp((int)MathF.Floor((p.X - originX) / cellSize), 0, width - 1);
+        var j = Math.Clamp((int)MathF.Floor((p.Y - originZ) / cellSize), 0, depth - 1);
+        return j * width + i;
+    }
+
+    public Vector2 CenterOf(int cell) =>
+        new(originX + (cell % width + 0.5f) * cellSize, originZ + (cell / width + 0.5f) * cellSize);
+
+    public Vector3 ToWorld(Vector2 p, int cell) => new(p.X, height[cell], p.Y);
+
+    /// <summary>The neighbour in direction <paramref name="dir"/> when an agent may step there.</summary>
+    public bool TryStep(int cell, int dir, out int next)
+    {
+        int i = cell % width, j = cell / width;
+        int ni = i + DirX[dir], nj = j + DirZ[dir];
+        next = nj * width + ni;
+        if (!IsWalkable(ni, nj)) return false;
+        return dir < 4 || (IsWalkable(ni, j) && IsWalkable(i, nj));
+    }
+
+    /// <summary>
+    /// Walks the cells under the segment. True when it leaves the walkable area: <paramref name="hit"/> is where
+    /// it crosses the edge and <paramref name="normal"/> points back across that edge. A segment that starts
+    /// off the area is stopped at once with a zero normal.
+    /// </summary>
+    public bool Raycast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal)
+    {
+        normal = Vector2.Zero;
+        var inv = 1f / cellSize;
+        float fx = (from.X - originX) * inv, fz = (from.Y - originZ) * inv;
+        float tx = (to.X - originX) * inv, tz = (to.Y - originZ) * inv;
+        int i = (int)MathF.Floor(fx), j = (int)MathF.Floor(fz);
+        if (!IsWalkable(i, j)) { hit = from; return true; }
+
+        int endI = (int)MathF.Floor(tx), endJ = (int)MathF.Floor(tz);
+        float dx = tx - fx, dz = tz - fz;
+        int stepI = dx > 0 ? 1 : -1, stepJ = dz > 0 ? 1 : -1;
+        int stepsI = Math.Abs(endI - i), stepsJ = Math.Abs(endJ - j);
+        float deltaX = dx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float deltaZ = dz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        float nextX = dx > 0 ? (i + 1 - fx) * deltaX : dx < 0 ? (fx - i) * deltaX : float.PositiveInfinity;
+        float nextZ = dz > 0 ? (j + 1 - fz) * deltaZ : dz < 0 ? (fz - j) * deltaZ : float.PositiveInfinity;
+
+        // Counting the steps per axis keeps rounding from ever walking past the end cell.
+        while (stepsI + stepsJ > 0)
+        {
+            var alongX = stepsJ == 0 || (stepsI > 0 && nextX <= nextZ);
+            float t;
+            if (alongX) { t = nextX; i += stepI; nextX += deltaX; stepsI--; }
+            else { t = nextZ; j += stepJ; nextZ += deltaZ; stepsJ--; }
+            if (IsWalkable(i, j)) continue;
+            hit = from + (to - from) * Math.Clamp(t, 0f, 1f);
+            normal = alongX ? new Vector2(-stepI, 0) : new Vector2(0, -stepJ);
+            return true;
+        }
+        hit = to;
+        return false;
+    }
+
+    /// <summary>Moves by <paramref name="delta"/> without leaving the walkable area, sliding once along an edge.</summary>
+    public Vector2 MoveAlong(Vector2 from, Vector2 delta)
+    {
+        var to = from + delta;
+        if (!Raycast(from, to, out var hit, out var n)) return to;
+        if (n == Vector2.Zero) return from;
+        var eps = cellSize * 1e-3f;
+        var p = hit + n * eps;
+        if (!IsWalkableAt(p)) return from;
+        var rest = to - p;
+        var slid = p + (rest - n * Vector2.Dot(rest, n));
+        if (!Raycast(p, slid, out var hit2, out var n2)) return slid;
+        var p2 = hit2 + n2 * eps;
+        return n2 != Vector2.Zero && IsWalkableAt(p2) ? p2 : p;
+    }
+
+    /// <summary>The walkable point nearest to <paramref name="p"/> (itself when it is walkable).</summary>
+    public bool FindNearest(Vector2 p, out int cell, out Vector2 point)
+    {
+        point = p;
+        cell = -1;
+        if (walkableCount == 0) return false;
+        var inside = CellOf(p);
+        if (inside >= 0 && walkable[inside]) { cell = inside; return true; }
+
+        // The baked map is nearest by cell centre; a few steps downhill make it nearest by cell square.
+        var best = nearest[ClampedCellOf(p)];
+        if (best < 0) return false;
+        var bestDistance = SquareDistanceSq(p, best);
+        for (var guard = 0; guard < 64; guard++)
+        {
+            var from = best;
+            int bi = from % width, bj = from / width;
+            for (var d = 0; d < 8; d++)
+            {
+                int ni = bi + DirX[d], nj = bj + DirZ[d];
+                if (!IsWalkable(ni, nj)) continue;
+                var candidate = nj * width + ni;
+                var distance = SquareDistanceSq(p, candidate);
+                if (distance < bestDistance) { best = candidate; bestDistance = distance; }
+            }
+            if (best == from) break;
+        }
+        cell = best;
+        point = ClampIntoCell(p, best);
+        return true;
+    }
+
+    float SquareDistanceSq(Vector2 p, int cell)
+    {
+        var c = CenterOf(cell);
+        var h = cellSize * 0.5f;
+        var dx = MathF.Max(MathF.Abs(p.X - c.X) - h, 0f);
+        var dz = MathF.Max(MathF.Abs(p.Y - c.Y) - h, 0f);
+        return dx * dx + dz * dz;
+    }
+
+    Vector2 ClampIntoCell(Vector2 p, int cell)
+    {
+        var c = CenterOf(cell);
+        var h = cellSize * 0.499f; // strictly inside, so the point maps back to this cell
+        return new Vector2(Math.Clamp(p.X, c.X - h, c.X + h), Math.Clamp(p.Y, c.Y - h, c.Y + h));
+    }
+}
