@@ -1,7 +1,8 @@
 // NavGridBaker: turns surfaces and obstacles into walkable cells.
 // A cell is walkable when its centre lies over a surface top (the highest one there gives its height), its
 // square keeps at least the agent radius from every point off the surfaces, and its centre stays more than
-// the agent radius plus half a cell from every obstacle footprint that rises into the agent's height.
+// the agent radius plus half a cell diagonal from every obstacle footprint that rises into the agent's height,
+// so an agent of that radius standing anywhere in a walkable cell touches no obstacle.
 using System.Numerics;
 
 namespace Engine.Navigation;
@@ -92,7 +93,7 @@ internal static class NavGridBaker
 
     static void CarveObstacles(NavGrid grid, List<ObstacleFootprint> obstacles, float radius, float agentHeight)
     {
-        var clearance = radius + grid.cellSize * 0.5f;
+        var clearance = radius + grid.cellSize * 0.70710677f;
         foreach (var o in obstacles)
         {
             var reach = o.Reach + clearance;

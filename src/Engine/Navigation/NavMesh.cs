@@ -1,7 +1,7 @@
 // NavMesh: the walkable area of one world, its queries, and the step that moves its agents.
 // Contract: the mesh is a grid of square cells (cellSize) over the tops of the enabled NavSurfaces. A cell is
-// walkable when it lies on a surface, at least agentRadius inside the surfaces' outer edges, and clear of
-// every enabled NavObstacle inflated by agentRadius. The mesh bakes after a scene is built and on Bake();
+// walkable when an agent of agentRadius can stand anywhere in it: on a surface, at least agentRadius inside
+// the surfaces' outer edges, and at least agentRadius from every enabled NavObstacle. The mesh bakes after a scene is built and on Bake();
 // enabling or disabling a surface or obstacle marks it stale, and a stale mesh rebakes itself before its next
 // query or agent step. Queries take points anywhere and snap them to the nearest walkable point. Agents move
 // once per frame on scaled time, in the frame's stage 7 (after OnUpdate and routines, before animators).
