@@ -231,7 +231,7 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
         onMesh = false;
-        writtenVersion = transform.version;
+        Settle(transform);
         ReportOnce(4096, $"NavMeshAgent '{name}': {standing} is farther than {PlacementDistance} from the navigation mesh; it stays put until Warp places it.");
     }
 
@@ -262,7 +262,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         var t = transform;
         if (updatePosition || forcePosition) t.position = nextPositionValue + new Vector3(0, baseOffsetValue, 0);
-        writtenVersion = t.version;
+        Settle(t);
     }
 
     internal void Turn(float dt)
@@ -271,6 +271,14 @@ public sealed class NavMeshAgent : Behaviour
         var t = transform;
         var facing = QuaternionMath.LookRotation(new Vector3(flatVelocity.X, 0, flatVelocity.Y));
         t.rotation = QuaternionMath.RotateTowards(t.rotation, facing, angularSpeedValue * dt);
+        Settle(t);
+    }
+
+    // The transform's version only grows when a clean pose turns dirty, so the pose is read back after our
+    // own writes: a later move by anyone else then shows as a new version.
+    void Settle(Transform t)
+    {
+        _ = t.localToWorldMatrix;
         writtenVersion = t.version;
     }
 
