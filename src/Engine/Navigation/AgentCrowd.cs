@@ -17,6 +17,7 @@ internal sealed class AgentCrowd
     const float ArriveEpsilon = 1e-3f;
     const int ResolvePasses = 3;
     const int LookAhead = 8;
+    const float JamSeconds = 0.5f;
 
     readonly List<NavMeshAgent> agents = new();
     readonly AgentSpatialHash hash = new();
@@ -85,7 +86,15 @@ internal sealed class AgentCrowd
             if (!included[k]) continue;
             var a = agents[k];
             var cell = grid.CellOf(positions[k]);
-            if (cell >= 0 && grid.walkable[cell]) a.Place(grid, positions[k], cell);
+            if (cell >= 0 && grid.walkable[cell])
+            {
+                // The agent's velocity is how it really moved, pushes included (an agent pressed against a
+                // crowd walks on the spot), capped at its speed so a hard push does not read as a sprint.
+                var v = (positions[k] - a.flatPosition) / dt;
+                var s = v.Length();
+                a.flatVelocity = s > a.speed && s > 0 ? v * (a.speed / s) : v;
+                a.Place(grid, positions[k], cell);
+            }
             a.WriteTransform(forcePosition: false);
             a.Turn(dt);
         }
@@ -98,8 +107,9 @@ internal sealed class AgentCrowd
         var desired = Vector2.Zero;
         var target = pos;
         var inSight = false;
-        a.settled = false;
         var left = 0f;
+        var before = a.remaining;
+        a.settled = false;
         if (a.hasDestination && Route(a, pos, grid, fields, frame, out target, out inSight))
         {
             left = a.remaining - a.stoppingDistance;
@@ -112,14 +122,18 @@ internal sealed class AgentCrowd
                 var top = a.speed;
                 if (a.autoBraking) top = MathF.Min(top, MathF.Sqrt(2f * a.acceleration * left));
                 desired = dir * top;
-                if (Neighbours(k, dir, out var push))
+                var blocked = Neighbours(k, dir, out var push, out var crowded);
+                if (blocked || Jammed(a, crowded, before, dt))
                 {
                     a.settled = true;
                     desired = Vector2.Zero;
                 }
                 else
                 {
-                    desired += push * (a.speed * SeparationWeight);
+                    // Near the goal the steering push fades out, else a ring of agents balances the pull to
+                    // the goal and holds the middle empty; the hard push-apart still keeps them from overlapping.
+                    var fade = MathF.Min(1f, left / (4f * MathF.Max(a.radius, 0.1f)));
+                    desired += push * (a.speed * SeparationWeight * fade);
                     var s = desired.Length();
                     if (s > a.speed) desired *= a.speed / s;
                 }
@@ -137,9 +151,20 @@ internal sealed class AgentCrowd
             var s = step.Length();
             if (s > left) step *= left / s;
         }
-        var to = grid.MoveAlong(pos, step);
-        a.flatVelocity = (to - pos) / dt;
-        moved[k] = to;
+        moved[k] = grid.MoveAlong(pos, step);
+    }
+
+    /// <summary>
+    /// An agent pressed against others heading for the same goal that has made no headway for a while has
+    /// arrived as far as the crowd lets it; it stays put until the crowd opens or the goal moves.
+    /// </summary>
+    static bool Jammed(NavMeshAgent a, bool crowded, float remainingBefore, float dt)
+    {
+        if (!crowded) { a.jammedFor = 0; return false; }
+        if (a.jammedFor >= JamSeconds) return true;
+        var headway = remainingBefore - a.remaining;
+        a.jammedFor = headway < a.speed * dt * 0.1f ? a.jammedFor + dt : 0f;
+        return a.jammedFor >= JamSeconds;
     }
 
     /// <summary>Where the agent heads now and how far it has left; false when its goal cannot be reached.</summary>
@@ -195,13 +220,14 @@ internal sealed class AgentCrowd
     }
 
     /// <summary>
-    /// Sums the push away from close neighbours; true when the way ahead is blocked by a touching neighbour
-    /// that has already stopped at the same goal (the agent then stops too, so a crowd settles instead of
-    /// pressing into its middle).
+    /// Sums the push away from close neighbours; <paramref name="crowded"/> when one heading for the same goal
+    /// touches. True when the way ahead is blocked by a touching neighbour that has already stopped at the
+    /// same goal (the agent then stops too, so a crowd settles instead of pressing into its middle).
     /// </summary>
-    bool Neighbours(int k, Vector2 dir, out Vector2 push)
+    bool Neighbours(int k, Vector2 dir, out Vector2 push, out bool crowded)
     {
         push = Vector2.Zero;
+        crowded = false;
         var blocked = false;
         var a = agents[k];
         var pos = positions[k];
@@ -227,8 +253,9 @@ internal sealed class AgentCrowd
                     }
                     push -= d * ((range - dist) / (range * dist));
                     var b = agents[j];
-                    if (b.settled && dist < touch + ContactSlack && Vector2.Dot(dir, d) > 0.5f * dist && SharesGoal(a, b, touch))
-                        blocked = true;
+                    if (dist >= touch + ContactSlack || !SharesGoal(a, b, touch)) continue;
+                    crowded = true;
+                    if (b.settled && Vector2.Dot(dir, d) > 0.5f * dist) blocked = true;
                 }
         return blocked;
     }

@@ -51,6 +51,7 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] internal float remaining;
     [NonSerialized] internal NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
     [NonSerialized] internal bool settled;
+    [NonSerialized] internal float jammedFor;
     [NonSerialized] internal Vector3 steeringTargetValue;
     [NonSerialized] internal int writtenVersion = int.MinValue;
     [NonSerialized] bool stopped;
@@ -95,7 +96,7 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    /// <summary>Velocity of the agent's own motion this frame (pushes from crowding neighbours are left out).</summary>
+    /// <summary>How the agent moved over the last step (pushes by neighbours included), at most its speed.</summary>
     public Vector3 velocity => new(flatVelocity.X, 0, flatVelocity.Y);
 
     /// <summary>The velocity the agent steers toward: along its route, braking, and away from neighbours.</summary>
@@ -150,6 +151,7 @@ public sealed class NavMeshAgent : Behaviour
             goalCell = goal;
             pending = true;
         }
+        if (Vector2.DistanceSquared(point, goalPoint) > 1e-4f) jammedFor = 0; // a moved goal may open the crowd
         hasDestination = true;
         goalPoint = point;
         destinationValue = grid.ToWorld(point, goal);
