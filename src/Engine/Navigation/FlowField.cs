@@ -1,5 +1,5 @@
 // FlowField: walking distance from every cell to one goal cell, and for each cell the step toward the goal.
-// Built by Dijkstra over the grid from the goal outward; immutable until the grid it was built on is rebaked.
+// Built by Dijkstra (with a bucket queue) over the grid from the goal outward; immutable until the grid it was built on is rebaked.
 namespace Engine.Navigation;
 
 internal sealed class FlowField
@@ -19,26 +19,27 @@ internal sealed class FlowField
         toward = new byte[cellCount];
     }
 
-    public void Build(NavGrid grid, int goal, CellHeap heap)
+    public void Build(NavGrid grid, int goal, BucketQueue queue)
     {
         goalCell = goal;
         Array.Fill(cost, Unreachable);
         Array.Fill(toward, NoStep);
-        heap.Clear();
+        queue.Clear();
         cost[goal] = 0;
-        heap.Push(goal, 0);
-        while (heap.Count > 0)
+        queue.Push(goal, 0);
+        while (queue.TryPop(cost, out var cell))
         {
-            var cell = heap.Pop();
             var here = cost[cell];
+            var allowed = grid.steps[cell];
             for (var d = 0; d < 8; d++)
             {
-                if (!grid.TryStep(cell, d, out var next)) continue;
+                if ((allowed & (1 << d)) == 0) continue;
+                var next = cell + grid.stepOffset[d];
                 var through = here + (d < 4 ? NavGrid.StraightCost : NavGrid.DiagonalCost);
                 if (through >= cost[next]) continue;
                 cost[next] = through;
                 toward[next] = (byte)NavGrid.Opposite[d];
-                heap.Push(next, through);
+                queue.Push(next, through);
             }
         }
     }
@@ -47,7 +48,6 @@ internal sealed class FlowField
     public int Next(NavGrid grid, int cell)
     {
         var d = toward[cell];
-        if (d == NoStep) return -1;
-        return cell + NavGrid.DirZ[d] * grid.width + NavGrid.DirX[d];
+        return d == NoStep ? -1 : cell + grid.stepOffset[d];
     }
 }

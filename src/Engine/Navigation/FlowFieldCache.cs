@@ -8,7 +8,7 @@ internal sealed class FlowFieldCache
 {
     readonly List<FlowField> fields = new();
     NavGrid grid = NavGrid.Empty(1f);
-    CellHeap heap = new(0);
+    readonly BucketQueue queue = new();
 
     public int capacity = 4;
 
@@ -32,7 +32,6 @@ internal sealed class FlowFieldCache
         if (newGrid.CellCount != grid.CellCount)
         {
             fields.Clear();
-            heap = new CellHeap(newGrid.CellCount);
         }
         foreach (var f in fields)
         {
@@ -63,7 +62,7 @@ internal sealed class FlowFieldCache
             free = new FlowField(grid.CellCount);
             fields.Add(free);
         }
-        free.Build(grid, goalCell, heap);
+        free.Build(grid, goalCell, queue);
         built++;
         free.followers = 1;
         free.lastUsed = frame;

@@ -32,6 +32,12 @@ internal sealed class NavGrid
     /// <summary>The walkable cell nearest to each cell's centre (itself when walkable); -1 when none exists.</summary>
     public readonly int[] nearest;
 
+    /// <summary>Bit d set when an agent may step from the cell in direction d (see <see cref="TryStep"/>).</summary>
+    public readonly byte[] steps;
+
+    /// <summary>Index difference of a step in each direction.</summary>
+    public readonly int[] stepOffset = new int[8];
+
     public int walkableCount;
 
     public NavGrid(float cellSize, float originX, float originZ, int width, int depth)
@@ -46,6 +52,21 @@ internal sealed class NavGrid
         height = new float[n];
         region = new int[n];
         nearest = new int[n];
+        steps = new byte[n];
+        for (var d = 0; d < 8; d++) stepOffset[d] = DirZ[d] * width + DirX[d];
+    }
+
+    /// <summary>Fills <see cref="steps"/> once the walkable cells are final; searches then test bits only.</summary>
+    public void MapSteps()
+    {
+        for (var cell = 0; cell < CellCount; cell++)
+        {
+            byte mask = 0;
+            if (walkable[cell])
+                for (var d = 0; d < 8; d++)
+                    if (TryStep(cell, d, out _)) mask |= (byte)(1 << d);
+            steps[cell] = mask;
+        }
     }
 
     public static NavGrid Empty(float cellSize) => new(cellSize, 0, 0, 0, 0);

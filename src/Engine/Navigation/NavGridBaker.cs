@@ -37,6 +37,7 @@ internal static class NavGridBaker
         RasterizeSurfaces(grid, tops, onSurface);
         ErodeEdges(grid, onSurface, agentRadius);
         CarveObstacles(grid, obstacles, agentRadius, agentHeight);
+        grid.MapSteps();
         LabelRegions(grid);
         MapNearest(grid);
         return grid;
@@ -127,9 +128,12 @@ internal static class NavGridBaker
             while (head < tail)
             {
                 var cell = queue[head++];
+                var allowed = grid.steps[cell];
                 for (var d = 0; d < 8; d++)
                 {
-                    if (!grid.TryStep(cell, d, out var next) || grid.region[next] >= 0) continue;
+                    if ((allowed & (1 << d)) == 0) continue;
+                    var next = cell + grid.stepOffset[d];
+                    if (grid.region[next] >= 0) continue;
                     grid.region[next] = label;
                     queue[tail++] = next;
                 }

@@ -62,9 +62,11 @@ internal sealed class PathFinder
             if (cell == goalCell) return true;
             closed[cell] = true;
             var here = costSoFar[cell];
+            var allowed = grid.steps[cell];
             for (var d = 0; d < 8; d++)
             {
-                if (!grid.TryStep(cell, d, out var next)) continue;
+                if ((allowed & (1 << d)) == 0) continue;
+                var next = cell + grid.stepOffset[d];
                 var fresh = seenIn[next] != search;
                 if (!fresh && closed[next]) continue;
                 var through = here + (d < 4 ? NavGrid.StraightCost : NavGrid.DiagonalCost);
