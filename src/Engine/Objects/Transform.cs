@@ -1,7 +1,6 @@
 // Transform: position, rotation and scale of a game object relative to its parent, and the hierarchy.
 // Contract: world matrices are cached and recomputed only when this transform or an ancestor changed; a
-// change marks the whole subtree dirty (a dirty node's descendants are always dirty, so the walk stops at
-// the first already-dirty node). Row-vector convention of System.Numerics: world = local * parentWorld.
+// change marks the whole subtree dirty and bumps every version in it. Row-vector convention of System.Numerics: world = local * parentWorld.
 using System.Numerics;
 using Engine.Mathematics;
 
@@ -315,8 +314,8 @@ public class Transform : Component
 
     internal void MarkDirty()
     {
-        // Already dirty means the subtree is dirty too and nobody has read the new pose yet.
-        if (dirty) return;
+        // Every change reaches the whole subtree, even one already dirty, so that a reader who compared
+        // versions without reading the pose still sees the second move.
         dirty = true;
         changeVersion++;
         OnTransformChanged();

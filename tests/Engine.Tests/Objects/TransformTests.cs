@@ -56,7 +56,10 @@ public class TransformTests
         _ = child.position;
         Assert.Equal(before, child.version);
         parent.localPosition = Vector3.One;
-        Assert.True(child.version > before);
+        var afterFirst = child.version;
+        Assert.True(afterFirst > before);
+        parent.localPosition = Vector3.UnitX; // a second move before anyone read the pose still counts
+        Assert.True(child.version > afterFirst);
     }
 
     [Fact]
