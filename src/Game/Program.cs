@@ -21,12 +21,16 @@ public static class Program
         }
         world.LoadSceneNow(options.Scene);
 
-        if (!options.Headless)
+        FrameTimings timings;
+        if (options.Headless)
         {
-            Console.Error.WriteLine("The window is not available in this build yet; run with --headless.");
-            return 1;
+            timings = HeadlessHost.Run(world, options);
         }
-        var timings = HeadlessHost.Run(world, options);
+        else
+        {
+            var windowExit = WindowHost.Run(world, options, out timings);
+            if (windowExit != 0) return windowExit;
+        }
         if (options.ReportPath is not null) RunReport.Write(options.ReportPath, RunReport.Build(world, timings, options));
         return 0;
     }

@@ -1,0 +1,96 @@
+// WindowHost: plays a world in a native window: 540 x 960, resizable, titled "Quillmere", paced at
+// Application.targetFrameRate (60 when unset). Each frame feeds the window's size and input to the world
+// and steps it by the real frame time; the world's draw hook draws it. The run ends when the window is
+// closed, Application.Quit is called, or the run's frame or time limit is reached; --screenshot saves the
+// last frame as PNG. Without a display (or when the window does not open) it fails at once, naming
+// --headless, with exit code 1.
+using Engine.Desktop.Content;
+using Engine.Desktop.Input;
+using Raylib_cs;
+
+namespace Engine.Desktop.Hosting;
+
+public static class WindowHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Quillmere";
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>Frames longer than this (a stall, a debugger break) step the world by this much.</summary>
+    public const float MaxStep = 0.1f;
+
+    public const int NoWindowExitCode = 1;
+
+    /// <summary>Opens the window and plays until the end; returns the process exit code.</summary>
+    public static int Run(World world, HostOptions options, out FrameTimings timings, ContentFiles? content = null,
+        Action<World>? perFrame = null, TextWriter? error = null)
+    {
+        timings = new FrameTimings();
+        error ??= Console.Error;
+        if (!Display.IsAvailable(out var reason))
+        {
+            error.WriteLine($"The window cannot open: {reason}; {Display.HeadlessHint}.");
+            return NoWindowExitCode;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine($"The window could not be opened (no usable display or OpenGL 3.3); {Display.HeadlessHint}.");
+            return NoWindowExitCode;
+        }
+
+        var renderer = new WindowRenderer(content ?? new ContentFiles());
+        var input = new InputFeeder();
+        try
+        {
+            renderer.Attach(world);
+            world.DrawHook = renderer.DrawFrame;
+            Loop(world, options, renderer, input, timings, perFrame);
+            if (options.ScreenshotPath is { } path)
+            {
+                // Draw the final state once more and read it before it is presented.
+                Raylib.BeginDrawing();
+                renderer.DrawFrame(world);
+                ScreenCapture.SavePng(path);
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            world.DrawHook = null;
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    static void Loop(World world, HostOptions options, WindowRenderer renderer, InputFeeder input, FrameTimings timings,
+        Action<World>? perFrame)
+    {
+        var maxFrames = options.Frames ?? int.MaxValue;
+        var maxSeconds = options.Seconds ?? float.MaxValue;
+        var frame = 0;
+        double elapsed = 0;
+        var pacedAt = -2;
+        while (frame < maxFrames && elapsed < maxSeconds && !Application.isQuitRequested && !Raylib.WindowShouldClose())
+        {
+            var rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : DefaultFrameRate;
+            if (rate != pacedAt) { Raylib.SetTargetFPS(rate); pacedAt = rate; }
+
+            timings.BeginFrame();
+            WindowRenderer.UpdateSize(world);
+            input.Feed(world.Input, Raylib.GetRenderHeight());
+            perFrame?.Invoke(world);
+            var dt = frame == 0 ? 1f / rate : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
+            Raylib.BeginDrawing();
+            world.Step(dt);
+            Raylib.EndDrawing();
+            timings.EndFrame();
+            frame++;
+            elapsed += dt;
+        }
+    }
+}

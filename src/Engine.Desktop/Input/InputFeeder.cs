@@ -1,0 +1,87 @@
+// InputFeeder: hands raylib's input to a world before each step. The mouse is pointer 0, a touch while
+// the left button is held, and real touch points (where the platform reports them) are pointers by their
+// own ids. Positions are screen pixels from the bottom-left, y up (raylib's are from the top-left).
+// Keys are reported held or not; the world's snapshot derives went-down and went-up from the changes.
+using System.Numerics;
+using Engine.InputSystem;
+using Raylib_cs;
+
+namespace Engine.Desktop.Input;
+
+public sealed class InputFeeder
+{
+    /// <summary>Touch ids are offset so they never clash with the mouse's pointer 0.</summary>
+    public const int TouchIdBase = 100;
+
+    static readonly (KeyboardKey raylib, KeyCode engine)[] Keys = BuildKeyTable();
+
+    readonly Dictionary<int, Vector2> liveTouches = new();
+    readonly List<int> endedTouches = new();
+    readonly HashSet<int> seenThisFrame = new();
+
+    static (KeyboardKey, KeyCode)[] BuildKeyTable()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>();
+        for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (var i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        list.AddRange([
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+        ]);
+        return list.ToArray();
+    }
+
+    /// <summary>raylib's key for an engine key, or Null.</summary>
+    public static KeyboardKey ToRaylib(KeyCode key)
+    {
+        foreach (var (raylib, engine) in Keys)
+            if (engine == key) return raylib;
+        return KeyboardKey.Null;
+    }
+
+    /// <summary>A raylib window position (top-left origin) as a screen point (bottom-left origin).</summary>
+    public static Vector2 ToScreen(Vector2 windowPosition, int windowHeight) => new(windowPosition.X, windowHeight - windowPosition.Y);
+
+    public void Feed(InputState input, int windowHeight)
+    {
+        // Two keys can map to one engine key (both Enter keys): held when either is.
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            var (raylib, engine) = Keys[i];
+            var down = Raylib.IsKeyDown(raylib);
+            for (var j = 0; j < Keys.Length && !down; j++)
+                if (j != i && Keys[j].engine == engine) down = Raylib.IsKeyDown(Keys[j].raylib);
+            input.SetKey(engine, down);
+        }
+
+        var mouse = ToScreen(Raylib.GetMousePosition(), windowHeight);
+        input.SetPointer(0, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+
+        seenThisFrame.Clear();
+        var touches = Raylib.GetTouchPointCount();
+        for (var i = 0; i < touches; i++)
+        {
+            var id = Raylib.GetTouchPointId(i);
+            // On desktops raylib reports the mouse as touch 0; the mouse already is pointer 0.
+            if (touches == 1 && id == 0 && Raylib.IsMouseButtonDown(MouseButton.Left)) continue;
+            var engineId = TouchIdBase + id;
+            var position = ToScreen(Raylib.GetTouchPosition(i), windowHeight);
+            seenThisFrame.Add(engineId);
+            liveTouches[engineId] = position;
+            input.SetPointer(engineId, position, true);
+        }
+        endedTouches.Clear();
+        foreach (var id in liveTouches.Keys)
+            if (!seenThisFrame.Contains(id)) endedTouches.Add(id);
+        foreach (var id in endedTouches)
+        {
+            input.SetPointer(id, liveTouches[id], false);
+            liveTouches.Remove(id);
+        }
+    }
+}

@@ -1,0 +1,273 @@
+// SceneRenderer: draws a world's 3D scene from its main camera into the current target (the window).
+// Contract: every enabled renderer whose layer the camera sees is drawn each frame: meshes (static,
+// dynamic and blend-shaped, uploaded only when their version changed), sprites, soft blob shadows under
+// renderers that ask for one, particles as camera-facing billboards and the debug lines. Opaque meshes
+// first (the same mesh and material many times in one instanced call), then the shadows, then
+// transparent meshes and sprites from far to near, particles, lines. Lit materials use the scene's main
+// directional light and ambient; materials of an unknown shader are drawn lit (logged once per name).
+// Key decision: the world is left-handed and shown unmirrored (see GlMatrix); the renderer culls the
+// counter-clockwise faces. All per-frame lists are reused, so a steady scene allocates nothing.
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Particles;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = Engine.Rendering.Material;
+using EngineMesh = Engine.Rendering.Mesh;
+using EngineCamera = Engine.Rendering.Camera;
+using EngineColor = Engine.Mathematics.Color;
+
+namespace Engine.Desktop.Rendering;
+
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Groups at least this large are drawn in one instanced call.</summary>
+    public const int InstancingThreshold = 4;
+
+    readonly GpuMeshCache meshes;
+    readonly GpuTextureCache textures;
+    readonly MeshShaders shaders;
+    readonly BlobShadowPass shadows = new();
+    readonly ParticlePass particles;
+
+    readonly Dictionary<(EngineMesh, EngineMaterial?), Batch> batchByKey = new();
+    readonly List<Batch> batches = new();
+    readonly List<Batch> batchPool = new();
+    readonly List<TransparentItem> transparent = new();
+    readonly HashSet<string> reportedShaders = new(StringComparer.Ordinal);
+
+    public SceneRenderer(GpuMeshCache meshes, GpuTextureCache textures, MeshShaders shaders)
+    {
+        this.meshes = meshes;
+        this.textures = textures;
+        this.shaders = shaders;
+        particles = new ParticlePass(textures);
+    }
+
+    /// <summary>Draw calls of the last frame (instanced groups count once).</summary>
+    public int drawCalls { get; private set; }
+
+    /// <summary>Meshes drawn in the last frame, counting each instance.</summary>
+    public int meshesDrawn { get; private set; }
+
+    sealed class Batch
+    {
+        public GpuMesh gpu = null!;
+        public EngineMaterial? material;
+        public Matrix4x4[] transforms = new Matrix4x4[8];
+        public int count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (count == transforms.Length) Array.Resize(ref transforms, count * 2);
+            transforms[count++] = m;
+        }
+    }
+
+    readonly record struct TransparentItem(Renderer renderer, GpuMesh? gpu, EngineMaterial? material, Matrix4x4 model, float distance);
+
+    /// <summary>Draws the world from its main camera into the window area of width x height pixels.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        drawCalls = 0;
+        meshesDrawn = 0;
+        var system = world.GetSystem<RenderingSystem>();
+        var camera = system.MainCamera;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 24, 28, 255));
+            return;
+        }
+
+        var rect = camera.pixelRect;
+        int vx = (int)rect.x, vy = (int)rect.y, vw = Math.Max(1, (int)rect.width), vh = Math.Max(1, (int)rect.height);
+        Raylib.ClearBackground(RlColor.From(camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+            ? camera.backgroundColor with { a = 1f }
+            : EngineColor.black));
+
+        ImmediateDraw.Flush();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.SetMatrixProjection(GlMatrix.Projection(camera, vw / (float)vh));
+        Rlgl.SetMatrixModelView(GlMatrix.View(camera));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // cull OpenGL's front (counter-clockwise) faces: our front faces wind clockwise
+
+        SetLight(system);
+        Collect(system, camera);
+        DrawOpaque();
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        shadows.Draw(system, camera);
+        ImmediateDraw.Flush();
+        DrawTransparent();
+        particles.Draw(world, camera);
+        ImmediateDraw.Flush();
+        Rlgl.EnableDepthMask();
+        DebugLinePass.Draw(system.debugDraw);
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, width, height);
+        ClearBatches();
+    }
+
+    void SetLight(RenderingSystem system)
+    {
+        var sun = system.sun;
+        var direction = sun is null ? -Vector3.UnitY : VectorMath.Normalize(sun.transform.forward);
+        var color = sun is null ? Vector3.Zero : RlColor.Rgb(sun.color) * sun.intensity;
+        var ambient = RlColor.Rgb(system.ambientLight) * system.ambientIntensity;
+        shaders.SetLight(direction, color, ambient);
+    }
+
+    void Collect(RenderingSystem system, EngineCamera camera)
+    {
+        var eye = camera.transform.position;
+        var list = system.Renderers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.isActiveAndEnabled || (camera.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            var drawn = r.GetDrawnMaterials();
+            var material = drawn.Length > 0 ? drawn[0] : null;
+            var model = r.transform.localToWorldMatrix;
+            if (r is SpriteRenderer sprite)
+            {
+                if (sprite.sprite is not null)
+                    transparent.Add(new TransparentItem(r, null, material, model, Vector3.DistanceSquared(eye, model.Translation)));
+                continue;
+            }
+            var mesh = r switch
+            {
+                MeshRenderer mr => mr.drawnMesh,
+                SkinnedMeshRenderer sr => sr.BakedMesh,
+                _ => null,
+            };
+            if (mesh is null) continue;
+            var gpu = meshes.Get(mesh);
+            if (gpu is null) continue;
+            if (IsTransparent(material))
+            {
+                transparent.Add(new TransparentItem(r, gpu, material, model, Vector3.DistanceSquared(eye, model.Translation)));
+                continue;
+            }
+            var key = (mesh, material);
+            if (!batchByKey.TryGetValue(key, out var batch))
+            {
+                batch = RentBatch();
+                batch.gpu = gpu;
+                batch.material = material;
+                batchByKey.Add(key, batch);
+                batches.Add(batch);
+            }
+            batch.Add(GlMatrix.ToRaylib(model));
+        }
+    }
+
+    static bool IsTransparent(EngineMaterial? m) => m is not null && (m.renderQueue >= 3000 || m.color.a < 0.999f);
+
+    Batch RentBatch()
+    {
+        if (batchPool.Count == 0) return new Batch();
+        var b = batchPool[^1];
+        batchPool.RemoveAt(batchPool.Count - 1);
+        return b;
+    }
+
+    void ClearBatches()
+    {
+        foreach (var b in batches)
+        {
+            b.count = 0;
+            b.material = null;
+            b.gpu = null!;
+            batchPool.Add(b);
+        }
+        batches.Clear();
+        batchByKey.Clear();
+        transparent.Clear();
+    }
+
+    unsafe void DrawOpaque()
+    {
+        foreach (var batch in batches)
+        {
+            var lit = UsesLight(batch.material);
+            var instanced = lit && shaders.instancingAvailable && batch.count >= InstancingThreshold;
+            var material = instanced ? shaders.litInstanced : lit ? shaders.lit : shaders.unlit;
+            Prepare(material, batch.material);
+            if (instanced)
+            {
+                Raylib.DrawMeshInstanced(batch.gpu.mesh, material, batch.transforms, batch.count);
+                drawCalls++;
+            }
+            else
+            {
+                for (var i = 0; i < batch.count; i++) Raylib.DrawMesh(batch.gpu.mesh, material, batch.transforms[i]);
+                drawCalls += batch.count;
+            }
+            meshesDrawn += batch.count;
+        }
+    }
+
+    void DrawTransparent()
+    {
+        // Far to near; sprites and meshes of a higher sorting order on top.
+        transparent.Sort(static (a, b) => a.renderer.sortingOrder != b.renderer.sortingOrder
+            ? a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder)
+            : b.distance.CompareTo(a.distance));
+        foreach (var item in transparent)
+        {
+            if (item.renderer is SpriteRenderer sprite)
+            {
+                SpritePass.Draw(sprite, item.model, textures);
+                continue;
+            }
+            ImmediateDraw.Flush();
+            var material = UsesLight(item.material) ? shaders.lit : shaders.unlit;
+            Prepare(material, item.material);
+            Raylib.DrawMesh(item.gpu!.mesh, material, GlMatrix.ToRaylib(item.model));
+            drawCalls++;
+            meshesDrawn++;
+        }
+        ImmediateDraw.Flush();
+    }
+
+    unsafe void Prepare(Raylib_cs.Material target, EngineMaterial? source)
+    {
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.From(source?.color ?? EngineColor.white);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(source?.mainTexture);
+    }
+
+    /// <summary>Unlit shader names draw unlit; every other name (and no material) is lit.</summary>
+    bool UsesLight(EngineMaterial? material)
+    {
+        if (material is null || !shaders.litAvailable) return shaders.litAvailable;
+        var name = material.shader.name;
+        switch (name)
+        {
+            case "Standard":
+            case ShaderLibrary.DefaultShaderName:
+                return true;
+            case "Unlit/Color":
+            case "Unlit/Texture":
+            case "Sprites/Default":
+            case "UI/Default":
+                return false;
+        }
+        if (reportedShaders.Add(name))
+            Log.Warning($"Shader '{name}' has no mesh program in the window; meshes with it are drawn with the lit default.");
+        return true;
+    }
+
+    public void EndFrame()
+    {
+        meshes.EndFrame();
+        textures.EndFrame();
+    }
+
+    public void Dispose() => particles.Dispose();
+}
