@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Running;
 
 // Run all with: dotnet run -c Release --project bench/Benchmarks -- --filter '*'
+// The window's render benchmark (needs a display): dotnet run -c Release --project bench/Benchmarks -- render
+if (args.Length > 0 && args[0] == "render") return Benchmarks.Rendering.RenderBenchmark.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;
 
 public partial class Program { }

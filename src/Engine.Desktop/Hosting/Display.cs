@@ -8,12 +8,14 @@ public static class Display
     public const string HeadlessHint = "run with --headless to play without a window";
 
     /// <summary>False (with the reason) when no display server is reachable: on Linux neither DISPLAY nor WAYLAND_DISPLAY is set.</summary>
-    public static bool IsAvailable(out string reason)
+    /// <param name="environment">Reads an environment variable (the process's own by default).</param>
+    public static bool IsAvailable(out string reason, Func<string, string?>? environment = null)
     {
         reason = "";
+        environment ??= Environment.GetEnvironmentVariable;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (!string.IsNullOrEmpty(environment("DISPLAY"))) return true;
+        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return true;
         reason = "no display is available (neither DISPLAY nor WAYLAND_DISPLAY is set)";
         return false;
     }

@@ -24,51 +24,41 @@ public static class WindowHost
 
     /// <summary>Opens the window and plays until the end; returns the process exit code.</summary>
     public static int Run(World world, HostOptions options, out FrameTimings timings, ContentFiles? content = null,
-        Action<World>? perFrame = null, TextWriter? error = null)
+        Action<World>? perFrame = null, TextWriter? error = null, Func<string, string?>? environment = null)
     {
         timings = new FrameTimings();
-        error ??= Console.Error;
-        if (!Display.IsAvailable(out var reason))
+        var session = WindowSession.TryOpen(DefaultWidth, DefaultHeight, Title, content ?? new ContentFiles(), out var message, environment);
+        if (session is null)
         {
-            error.WriteLine($"The window cannot open: {reason}; {Display.HeadlessHint}.");
+            (error ?? Console.Error).WriteLine(message);
             return NoWindowExitCode;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
+        using (session)
         {
-            error.WriteLine($"The window could not be opened (no usable display or OpenGL 3.3); {Display.HeadlessHint}.");
-            return NoWindowExitCode;
-        }
-
-        var renderer = new WindowRenderer(content ?? new ContentFiles());
-        var input = new InputFeeder();
-        try
-        {
+            var renderer = session.renderer;
             renderer.Attach(world);
-            world.DrawHook = renderer.DrawFrame;
-            Loop(world, options, renderer, input, timings, perFrame);
-            if (options.ScreenshotPath is { } path)
+            try
             {
-                // Draw the final state once more and read it before it is presented.
-                Raylib.BeginDrawing();
-                renderer.DrawFrame(world);
-                ScreenCapture.SavePng(path);
-                Raylib.EndDrawing();
+                world.DrawHook = renderer.DrawFrame;
+                Loop(world, options, new InputFeeder(), timings, perFrame);
+                if (options.ScreenshotPath is { } path)
+                {
+                    // Draw the final state once more and read it before it is presented.
+                    Raylib.BeginDrawing();
+                    renderer.DrawFrame(world);
+                    ScreenCapture.SavePng(path);
+                    Raylib.EndDrawing();
+                }
             }
-        }
-        finally
-        {
-            world.DrawHook = null;
-            renderer.Dispose();
-            Raylib.CloseWindow();
+            finally
+            {
+                world.DrawHook = null;
+            }
         }
         return 0;
     }
 
-    static void Loop(World world, HostOptions options, WindowRenderer renderer, InputFeeder input, FrameTimings timings,
-        Action<World>? perFrame)
+    static void Loop(World world, HostOptions options, InputFeeder input, FrameTimings timings, Action<World>? perFrame)
     {
         var maxFrames = options.Frames ?? int.MaxValue;
         var maxSeconds = options.Seconds ?? float.MaxValue;

@@ -1,5 +1,5 @@
 // ImmediateDraw: small helpers over rlgl's batched immediate mode (quads, fans, lines) for the passes
-// that build their geometry every frame: shadows, particles, sprites, debug lines and the UI.
+// that build their geometry every frame: particles, sprites, debug lines and the UI.
 using System.Numerics;
 using Raylib_cs;
 
@@ -28,25 +28,6 @@ public static class ImmediateDraw
     {
         // rlgl draws textured triangles as degenerate quads (the last corner repeated).
         Quad(textureId, tint, p0, t0, p1, t1, p2, t2, p2, t2);
-    }
-
-    /// <summary>A disc on the plane y = centre.Y: opaque tint at the centre fading to nothing at the rim.</summary>
-    public static void SoftDisc(Vector3 centre, float radius, Color tint, int segments)
-    {
-        Rlgl.CheckRenderBatchLimit(segments * 3);
-        Rlgl.Begin(DrawMode.Triangles);
-        var step = MathF.Tau / segments;
-        for (var i = 0; i < segments; i++)
-        {
-            var a0 = i * step;
-            var a1 = a0 + step;
-            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-            Rlgl.Vertex3f(centre.X, centre.Y, centre.Z);
-            Rlgl.Color4ub(tint.R, tint.G, tint.B, 0);
-            Rlgl.Vertex3f(centre.X + MathF.Cos(a0) * radius, centre.Y, centre.Z + MathF.Sin(a0) * radius);
-            Rlgl.Vertex3f(centre.X + MathF.Cos(a1) * radius, centre.Y, centre.Z + MathF.Sin(a1) * radius);
-        }
-        Rlgl.End();
     }
 
     public static void Line(Vector3 a, Vector3 b, Color color)

@@ -44,6 +44,9 @@ public sealed class SceneRenderer : IDisposable
         particles = new ParticlePass(textures);
     }
 
+    /// <summary>Whether repeated meshes are drawn instanced (on by default; off draws them one call each).</summary>
+    public bool instancing { get; set; } = true;
+
     /// <summary>Draw calls of the last frame (instanced groups count once).</summary>
     public int drawCalls { get; private set; }
 
@@ -99,8 +102,7 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        shadows.Draw(system, camera);
-        ImmediateDraw.Flush();
+        DrawShadows(system, camera);
         DrawTransparent();
         particles.Draw(world, camera);
         ImmediateDraw.Flush();
@@ -196,7 +198,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var batch in batches)
         {
             var lit = UsesLight(batch.material);
-            var instanced = lit && shaders.instancingAvailable && batch.count >= InstancingThreshold;
+            var instanced = instancing && lit && shaders.instancingAvailable && batch.count >= InstancingThreshold;
             var material = instanced ? shaders.litInstanced : lit ? shaders.lit : shaders.unlit;
             Prepare(material, batch.material);
             if (instanced)
@@ -211,6 +213,16 @@ public sealed class SceneRenderer : IDisposable
             }
             meshesDrawn += batch.count;
         }
+    }
+
+    unsafe void DrawShadows(RenderingSystem system, EngineCamera camera)
+    {
+        if (shadows.Build(system, camera) == 0) return;
+        var gpu = meshes.Get(shadows.mesh);
+        if (gpu is null) return;
+        Prepare(shaders.unlit, null);
+        Raylib.DrawMesh(gpu.mesh, shaders.unlit, Matrix4x4.Identity);
+        drawCalls++;
     }
 
     void DrawTransparent()

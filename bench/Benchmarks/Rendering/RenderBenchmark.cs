@@ -1,0 +1,67 @@
+// RenderBenchmark: a timed run of the window's renderer (not BenchmarkDotNet: it needs a window and a GL
+// context on this thread). Draws the fixture scene with a crowd of lit, moving characters at 540 x 960,
+// uncapped, and reports frames per second, draw calls and the managed bytes a steady frame allocates.
+// Run under a display, e.g.: xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- render
+using System.Diagnostics;
+using Engine;
+using Engine.Desktop.Content;
+using Engine.Desktop.Hosting;
+using Raylib_cs;
+
+namespace Benchmarks.Rendering;
+
+public static class RenderBenchmark
+{
+    public static int Run(string[] args)
+    {
+        var characters = Option(args, "--characters", 300);
+        var frames = Option(args, "--frames", 600);
+        var warmup = Option(args, "--warmup", 120);
+        using var session = WindowSession.TryOpen(540, 960, "Quillmere render benchmark", new ContentFiles(), out var error, resizable: false);
+        if (session is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        Raylib.SetTargetFPS(0); // uncapped: measure the renderer, not the pacing
+        foreach (var instancing in new[] { true, false })
+        {
+            var world = new World(1);
+            session.renderer.Attach(world);
+            session.renderer.scene.instancing = instancing;
+            FixtureScene.Build(characters);
+            for (var i = 0; i < warmup; i++) session.Frame(world, 1f / 60f);
+
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var gcBefore = GC.CollectionCount(0);
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < frames; i++) session.Frame(world, 1f / 60f);
+            var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            var scene = session.renderer.scene;
+            if (instancing && ScreenshotPath(args) is { } path) SaveFrame(session, world, path);
+            Console.WriteLine($"render: {characters} characters, instancing {(instancing ? "on" : "off")}, {frames} frames at {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}: " +
+                              $"{frames / seconds:F1} fps ({seconds * 1000 / frames:F2} ms a frame), {scene.drawCalls} draw calls, {scene.meshesDrawn} meshes, " +
+                              $"{(double)bytes / frames:F1} managed bytes a frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections");
+        }
+        return 0;
+    }
+
+    static string? ScreenshotPath(string[] args)
+    {
+        var i = Array.IndexOf(args, "--screenshot");
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    static void SaveFrame(WindowSession session, World world, string path)
+    {
+        var frame = session.Frame(world, 1f / 60f, capture: true)!;
+        File.WriteAllBytes(path, frame.EncodeToPNG());
+    }
+
+    static int Option(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
+    }
+}
