@@ -22,17 +22,25 @@ public sealed partial class PhysicsSystem : WorldSystem
     readonly List<Action<float>> stepStages = new();
     readonly uint[] ignoredLayers = new uint[32];
     readonly HashSet<string> reportedProblems = new();
-    readonly BroadPhaseGrid grid = new();
     readonly List<ContactEvent> events = new();
     Dictionary<long, ContactPair> pairs = new();
     Dictionary<long, ContactPair> nextPairs = new();
 
-    Collider[] proxyColliders = new Collider[64];
-    IPhysicsBody?[] proxyBodies = new IPhysicsBody?[64];
-    Vector3[] proxyMins = new Vector3[64];
-    Vector3[] proxyMaxs = new Vector3[64];
-    bool[] proxyIsBody = new bool[64];
-    int[] bodyProxies = new int[64];
+    // Bodies are gathered and put in their own grid every step; statics keep theirs until one of them changes.
+    readonly SpatialGrid bodyGrid = new();
+    readonly SpatialGrid staticGrid = new();
+    readonly List<int> found = new();
+    Collider[] bodyColliders = new Collider[64];
+    IPhysicsBody?[] bodyOwners = new IPhysicsBody?[64];
+    Vector3[] bodyMins = new Vector3[64];
+    Vector3[] bodyMaxs = new Vector3[64];
+    Collider?[] staticColliders = new Collider?[64];
+    Vector3[] staticMins = new Vector3[64];
+    Vector3[] staticMaxs = new Vector3[64];
+    Collider?[] nextStaticColliders = new Collider?[64];
+    Vector3[] nextStaticMins = new Vector3[64];
+    Vector3[] nextStaticMaxs = new Vector3[64];
+    int staticCount = -1;
     bool dispatching;
 
     internal int BodiesVersion { get; private set; }
@@ -171,53 +179,38 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     void DetectContacts()
     {
-        var proxyCount = 0;
-        var bodyCount = 0;
-        EnsureProxyCapacity(colliders.Count);
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            c.contactCount = 0;
-            // An object about to be destroyed takes part in nothing new; its pairs end now.
-            if (c.IsDestroyRequested || c.gameObject.IsDestroyRequested) continue;
-            ref readonly var shape = ref c.Shape;
-            if (!QueryGuard.Finite(shape.Min) || !QueryGuard.Finite(shape.Max))
-            {
-                if (FirstReport("collider pose")) Log.Warning($"Physics: collider on '{c.name}' has a position, rotation or scale that is not finite; it takes no part in contacts.");
-                continue;
-            }
-            var body = c.ResolveBody();
-            proxyColliders[proxyCount] = c;
-            proxyBodies[proxyCount] = body;
-            proxyMins[proxyCount] = shape.Min;
-            proxyMaxs[proxyCount] = shape.Max;
-            proxyIsBody[proxyCount] = body is not null;
-            if (body is not null) bodyProxies[bodyCount++] = proxyCount;
-            proxyCount++;
-        }
-
-        if (broadPhase == BroadPhaseKind.AllPairs) grid.FindPairsAllPairs(proxyCount, proxyMins, proxyMaxs, proxyIsBody);
-        else grid.FindPairs(proxyCount, proxyMins, proxyMaxs, proxyIsBody, bodyProxies, bodyCount);
-
+        GatherProxies(out var bodyCount);
         nextPairs.Clear();
-        for (var n = 0; n < grid.PairCount; n++)
+        var allPairs = broadPhase == BroadPhaseKind.AllPairs;
+        if (!allPairs) bodyGrid.Build(bodyCount, bodyMins, bodyMaxs);
+        for (var i = 0; i < bodyCount; i++)
         {
-            ref readonly var candidate = ref grid.Pair(n);
-            var bodyA = proxyBodies[candidate.A];
-            if (bodyA is not null && ReferenceEquals(bodyA, proxyBodies[candidate.B])) continue; // parts of one body
-            Collider a = proxyColliders[candidate.A], b = proxyColliders[candidate.B];
-            if (GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) continue;
-            if (!ShapeMath.Overlap(a.Shape, b.Shape)) continue;
-            if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
-            var key = ContactPair.KeyOf(a, b);
-            var trigger = a.isTrigger || b.isTrigger;
-            if (!pairs.TryGetValue(key, out var pair) || pair.Trigger != trigger) pair = NewPair(a, b, trigger);
-            nextPairs[key] = pair;
-            a.contactCount++;
-            b.contactCount++;
+            Vector3 min = bodyMins[i], max = bodyMaxs[i];
+            found.Clear();
+            if (allPairs)
+            {
+                for (var j = i + 1; j < bodyCount; j++)
+                    if (SpatialGrid.Overlaps(min, max, bodyMins[j], bodyMaxs[j])) found.Add(j);
+            }
+            else bodyGrid.Query(min, max, i, onlyAbove: true, found);
+            for (var k = 0; k < found.Count; k++)
+            {
+                var j = found[k];
+                if (bodyOwners[i] is { } owner && ReferenceEquals(owner, bodyOwners[j])) continue; // parts of one body
+                TryPair(bodyColliders[i], bodyColliders[j]);
+            }
+
+            found.Clear();
+            if (allPairs)
+            {
+                for (var j = 0; j < staticCount; j++)
+                    if (SpatialGrid.Overlaps(min, max, staticMins[j], staticMaxs[j])) found.Add(j);
+            }
+            else staticGrid.Query(min, max, -1, onlyAbove: false, found);
+            for (var k = 0; k < found.Count; k++) TryPair(bodyColliders[i], staticColliders[found[k]]!);
         }
-        Array.Clear(proxyColliders, 0, proxyCount);
-        Array.Clear(proxyBodies, 0, proxyCount);
+        Array.Clear(bodyColliders, 0, bodyCount);
+        Array.Clear(bodyOwners, 0, bodyCount);
 
         foreach (var (key, old) in pairs)
         {
@@ -229,6 +222,66 @@ public sealed partial class PhysicsSystem : WorldSystem
             if (!now.Reported) events.Add(new ContactEvent { Key = key, Enter = true, Pair = now });
         (pairs, nextPairs) = (nextPairs, pairs);
         nextPairs.Clear();
+    }
+
+    /// <summary>Sorts the colliders into bodies and statics; rebuilds the statics' grid only if one of them changed.</summary>
+    void GatherProxies(out int bodyCount)
+    {
+        EnsureProxyCapacity(colliders.Count);
+        bodyCount = 0;
+        var statics = 0;
+        var staticsChanged = false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.contactCount = 0;
+            // An object about to be destroyed takes part in nothing new; its pairs end now.
+            if (c.IsDestroyRequested || GoingAway(c.gameObject)) continue;
+            ref readonly var shape = ref c.Shape;
+            if (!QueryGuard.Finite(shape.Min) || !QueryGuard.Finite(shape.Max))
+            {
+                if (FirstReport("collider pose")) Log.Warning($"Physics: collider on '{c.name}' has a position, rotation or scale that is not finite; it takes no part in contacts.");
+                continue;
+            }
+            var body = c.ResolveBody();
+            if (body is not null)
+            {
+                bodyColliders[bodyCount] = c;
+                bodyOwners[bodyCount] = body;
+                bodyMins[bodyCount] = shape.Min;
+                bodyMaxs[bodyCount] = shape.Max;
+                bodyCount++;
+                continue;
+            }
+            if (!staticsChanged && (statics >= staticCount || staticColliders[statics] != c
+                || staticMins[statics] != shape.Min || staticMaxs[statics] != shape.Max)) staticsChanged = true;
+            nextStaticColliders[statics] = c;
+            nextStaticMins[statics] = shape.Min;
+            nextStaticMaxs[statics] = shape.Max;
+            statics++;
+        }
+        if (statics != staticCount) staticsChanged = true;
+        if (!staticsChanged) return;
+        (staticColliders, nextStaticColliders) = (nextStaticColliders, staticColliders);
+        (staticMins, nextStaticMins) = (nextStaticMins, staticMins);
+        (staticMaxs, nextStaticMaxs) = (nextStaticMaxs, staticMaxs);
+        Array.Clear(nextStaticColliders);
+        Array.Clear(staticColliders, statics, staticColliders.Length - statics);
+        staticCount = statics;
+        staticGrid.Build(statics, staticMins, staticMaxs);
+    }
+
+    void TryPair(Collider a, Collider b)
+    {
+        if (GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) return;
+        if (!ShapeMath.Overlap(a.Shape, b.Shape)) return;
+        if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
+        var key = ContactPair.KeyOf(a, b);
+        var trigger = a.isTrigger || b.isTrigger;
+        if (!pairs.TryGetValue(key, out var pair) || pair.Trigger != trigger) pair = NewPair(a, b, trigger);
+        if (!nextPairs.TryAdd(key, pair)) return;
+        a.contactCount++;
+        b.contactCount++;
     }
 
     static ContactPair NewPair(Collider a, Collider b, bool trigger)
@@ -301,7 +354,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         for (var i = 0; i < components.Count; i++)
         {
             // Re-checked before every call: an earlier callback may have switched the object off.
-            if (!go.activeInHierarchy || go.IsDestroyRequested) return;
+            if (!go.activeInHierarchy || GoingAway(go)) return;
             if (components[i] is not Behaviour b || !b.isActiveAndEnabled || b.IsDestroyRequested) continue;
             try
             {
@@ -320,16 +373,28 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
     }
 
+    /// <summary>The object or one of its ancestors is to be destroyed at the end of the frame.</summary>
+    static bool GoingAway(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (t.gameObject.IsDestroyRequested) return true;
+        return false;
+    }
+
     void EnsureProxyCapacity(int count)
     {
-        if (proxyColliders.Length >= count) return;
-        var size = Math.Max(count, proxyColliders.Length * 2);
-        Array.Resize(ref proxyColliders, size);
-        Array.Resize(ref proxyBodies, size);
-        Array.Resize(ref proxyMins, size);
-        Array.Resize(ref proxyMaxs, size);
-        Array.Resize(ref proxyIsBody, size);
-        Array.Resize(ref bodyProxies, size);
+        if (bodyColliders.Length >= count) return;
+        var size = Math.Max(count, bodyColliders.Length * 2);
+        Array.Resize(ref bodyColliders, size);
+        Array.Resize(ref bodyOwners, size);
+        Array.Resize(ref bodyMins, size);
+        Array.Resize(ref bodyMaxs, size);
+        Array.Resize(ref staticColliders, size);
+        Array.Resize(ref staticMins, size);
+        Array.Resize(ref staticMaxs, size);
+        Array.Resize(ref nextStaticColliders, size);
+        Array.Resize(ref nextStaticMins, size);
+        Array.Resize(ref nextStaticMaxs, size);
     }
 
     // ---- problems ----

@@ -255,6 +255,23 @@ public class QueryTests
     }
 
     [Fact]
+    public void Without_a_world_on_the_thread_queries_find_nothing()
+    {
+        _ = new World();
+        Sphere(Vector3.Zero, 0.5f);
+        var results = new Collider[2];
+        (bool ray, int overlaps, bool sweep) seen = (true, -1, true);
+        var thread = new Thread(() => seen = (
+            PhysicsApi.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _),
+            PhysicsApi.OverlapSphereNonAlloc(Vector3.Zero, 1f, results),
+            PhysicsApi.SphereCast(new Vector3(-5, 0, 0), 0.5f, Vector3.UnitX, out _)));
+        thread.Start();
+        thread.Join();
+        Assert.Equal((false, 0, false), seen);
+        Assert.True(PhysicsApi.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _));
+    }
+
+    [Fact]
     public void Degenerate_input_is_refused_with_one_warning_per_kind_of_call()
     {
         var world = new World();

@@ -22,6 +22,17 @@ public class SweepAndPenetrationTests
         Assert.Equal(-0.5f, hit.point.X, 3);
         Assert.False(PhysicsApi.SphereCast(new Vector3(-5, 0, 0), 0.5f, Vector3.UnitX, out _, 3.9f));
         Assert.False(PhysicsApi.SphereCast(new Vector3(-5, 0, 0), 0.5f, -Vector3.UnitX, out _, 10f));
+
+        // An upright capsule (core from y -0.5 to 0.5) meets each kind at the same distance.
+        Vector3 p0 = new(-5, -0.5f, 0), p1 = new(-5, 0.5f, 0);
+        Assert.True(PhysicsApi.CapsuleCast(p0, p1, 0.5f, Vector3.UnitX, out hit, 10f));
+        Assert.Same(target, hit.collider);
+        Assert.Equal(4f, hit.distance, 3);
+        Assert.Equal(-1f, hit.normal.X, 3);
+        var hits = new RaycastHit[2];
+        Assert.Equal(1, PhysicsApi.CapsuleCastNonAlloc(p0, p1, 0.5f, Vector3.UnitX, hits, 10f));
+        Assert.Equal(4f, hits[0].distance, 3);
+        Assert.False(PhysicsApi.CapsuleCast(p0 + Vector3.UnitZ * 1.1f, p1 + Vector3.UnitZ * 1.1f, 0.5f, Vector3.UnitX, out _, 10f));
     }
 
     [Fact]
