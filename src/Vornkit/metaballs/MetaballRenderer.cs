@@ -3,7 +3,8 @@
 // 0.01 to 0.5 per axis and radii of 0.2 to 0.7 (from the world's seeded random service); every frame each
 // ball moves by its velocity times the scaled frame time, and a ball found beyond an edge has that axis's
 // velocity turned round. It is not pulled back, so it may overshoot by one frame's travel before it turns.
-// Key decision: the bounce only flips the crossed axis, so a ball in a corner turns on both axes at once.
+// Key decision: the bounce flips only the crossed axis, and only while the ball still heads outward: with
+// frame times that shrink, a plain flip on every frame outside would leave a ball jittering beyond the edge.
 using System.Numerics;
 using Engine;
 
@@ -69,8 +70,10 @@ public sealed class MetaballRenderer : MetaballRendererBase
         foreach (var ball in _metaballs)
         {
             ball.position += ball.velocity * deltaTime;
-            if (ball.position.X > box.xMax || ball.position.X < box.xMin) ball.velocity.X = -ball.velocity.X;
-            if (ball.position.Y > box.yMax || ball.position.Y < box.yMin) ball.velocity.Y = -ball.velocity.Y;
+            var p = ball.position;
+            ref var v = ref ball.velocity;
+            if ((p.X > box.xMax && v.X > 0f) || (p.X < box.xMin && v.X < 0f)) v.X = -v.X;
+            if ((p.Y > box.yMax && v.Y > 0f) || (p.Y < box.yMin && v.Y < 0f)) v.Y = -v.Y;
         }
     }
 

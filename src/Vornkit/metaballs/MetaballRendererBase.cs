@@ -1,7 +1,8 @@
 // MetaballRendererBase: the grid, the field and the surface mesh that both metaball renderers share.
 // Contract: at creation the grid is laid out from `bounds` and `gridResolution` (square cells of side
 // bounds width / gridResolution.x, rows rising from the bounds' bottom edge whatever its height) with
-// buffers of four vertices per sample that never grow. Every frame the field sum of r² / d² is taken at
+// buffers of four vertices per sample that never grow (the index list cut to whole triangles: a mesh takes
+// nothing else, and 4 x samples need not divide by 3). Every frame the field sum of r² / d² is taken at
 // every sample, marching squares turns the region where it reaches 1 into triangles (three fresh vertices
 // each, nothing shared), the unused tail is zeroed into degenerate triangles at the origin and the mesh gets
 // the whole arrays. A frame that needs more vertices than the buffers hold keeps what fitted and warns once.
@@ -141,7 +142,9 @@ public abstract class MetaballRendererBase : Behaviour
             }
         }
 
-        _verticesLength = _trianglesLength = 4 * c * r;
+        // Four vertices per sample; the index list is cut to whole triangles, as a mesh takes nothing else.
+        _verticesLength = 4 * c * r;
+        _trianglesLength = _verticesLength - _verticesLength % 3;
         _vertices = new Vector3[_verticesLength];
         _triangles = new int[_trianglesLength];
     }
@@ -189,7 +192,7 @@ public abstract class MetaballRendererBase : Behaviour
 
             var points = MetaballDefs.pointLookupTable[cell];
             var order = MetaballDefs.triangleLookupTable[cell];
-            if (n + order.Length > _verticesLength)
+            if (n + order.Length > _trianglesLength)
             {
                 WarnOverflow();
                 break;
@@ -214,7 +217,7 @@ public abstract class MetaballRendererBase : Behaviour
     {
         if (warnedOverflow) return;
         warnedOverflow = true;
-        Log.Warning($"{GetType().Name} on '{gameObject.name}': the surface needs more than the {_verticesLength} vertices "
+        Log.Warning($"{GetType().Name} on '{gameObject.name}': the surface needs more than the {_trianglesLength} vertices "
                     + "the grid holds; the cells past that are left out. Use a finer grid or smaller balls.");
     }
 
@@ -236,10 +239,15 @@ public abstract class MetaballRendererBase : Behaviour
         return p;
     }
 
-    /// <summary>(1 − from) / (to − from) held to 0..1; a ball centre on the inside end (an infinite value) puts the crossing at the far end.</summary>
+    /// <summary>
+    /// (1 − from) / (to − from) held to 0..1. A ball centre on a sample makes its value infinite, and the
+    /// crossing cannot be read off the samples then: it is put at the edge's middle, the same for both cells
+    /// that share the edge, so the surface stays closed (and never gets a NaN vertex).
+    /// </summary>
     static float Crossing(float from, float to)
     {
-        if (float.IsPositiveInfinity(from)) return 1f;
-        return Mathx.Clamp01((1f - from) / (to - from)); // NaN (only from broken balls) clamps to 0
+        if (float.IsInfinity(from) || float.IsInfinity(to)) return 0.5f;
+        var t = (1f - from) / (to - from);
+        return float.IsNaN(t) ? 0.5f : Mathx.Clamp01(t);
     }
 }
