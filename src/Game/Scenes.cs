@@ -11,6 +11,6 @@ public static class Scenes
     public static void Register(World world)
     {
         world.RegisterScene(Gameplay, "Gameplay", _ => { new GameObject("Main Camera") { tag = "MainCamera" }; });
-        world.RegisterScene(LiquidDemo, "LiquidDemo", _ => { new GameObject("Main Camera") { tag = "MainCamera" }; });
+        world.RegisterScene(LiquidDemo, "LiquidDemo", LiquidDemoScene.Build);
     }
 }
