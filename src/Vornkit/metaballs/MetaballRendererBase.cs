@@ -6,8 +6,10 @@
 // every sample, marching squares turns the region where it reaches 1 into triangles (three fresh vertices
 // each, nothing shared), the unused tail is zeroed into degenerate triangles at the origin and the mesh gets
 // the whole arrays. A frame that needs more vertices than the buffers hold keeps what fitted and warns once.
-// Key decision: the balls are copied once per frame into flat float arrays, so the field loop touches only
-// floats and a steady frame allocates nothing (the mesh copies into storage it keeps).
+// Key decision: the balls are copied once per frame into flat float arrays and the field is summed by rows
+// (a sample's x depends only on its column, its y only on its row) with vector lanes over the columns, so
+// the field loop touches only floats and a steady frame allocates nothing (the mesh copies into storage it
+// keeps).
 using System.Numerics;
 using Engine;
 using Engine.Mathematics;
@@ -42,6 +44,10 @@ public abstract class MetaballRendererBase : Behaviour
     [NonSerialized] int _verticesLength;
     [NonSerialized] int _trianglesLength;
 
+    [NonSerialized] float[] columnX = [];
+    [NonSerialized] float[] rowY = [];
+    [NonSerialized] float[] rowField = [];
+    [NonSerialized] int columns;
     [NonSerialized] float[] ballX = [];
     [NonSerialized] float[] ballY = [];
     [NonSerialized] float[] ballRadiusSquared = [];
@@ -142,6 +148,14 @@ public abstract class MetaballRendererBase : Behaviour
             }
         }
 
+        // A sample's x depends only on its column and its y only on its row: the field loop works by rows.
+        columns = c;
+        columnX = new float[c];
+        rowY = new float[r];
+        rowField = new float[c];
+        for (var i = 0; i < c; i++) columnX[i] = c * r > 0 ? _grid[i].x : 0f;
+        for (var j = 0; j < r; j++) rowY[j] = _grid[j * c].y;
+
         // Four vertices per sample; the index list is cut to whole triangles, as a mesh takes nothing else.
         _verticesLength = 4 * c * r;
         _trianglesLength = _verticesLength - _verticesLength % 3;
@@ -149,27 +163,50 @@ public abstract class MetaballRendererBase : Behaviour
         _triangles = new int[_trianglesLength];
     }
 
+    /// <summary>
+    /// The field at every sample: Σ radius² / squared distance over the balls, no square root, infinite on a
+    /// ball's centre. It runs row by row, several columns at a time; each lane does the same float operations
+    /// in the same ball order as a sample-by-sample sum would, so the values are the same to the bit.
+    /// </summary>
     void UpdateField()
     {
         var samples = _grid;
-        for (var i = 0; i < samples.Length; i++) samples[i].sample = SampleFunction(in samples[i]);
-    }
-
-    /// <summary>Σ radius² / squared distance over the balls, no square root; infinite on a ball's centre.</summary>
-    float SampleFunction(in GridSample sample)
-    {
-        var sum = 0f;
-        var xs = ballX;
-        var ys = ballY;
-        var r2 = ballRadiusSquared;
+        var xs = columnX;
+        var acc = rowField;
+        var cols = columns;
         var count = ballCount;
-        for (var b = 0; b < count; b++)
+        var lanes = Vector<float>.Count;
+        for (var row = 0; row < rowY.Length; row++)
         {
-            var dx = sample.x - xs[b];
-            var dy = sample.y - ys[b];
-            sum += r2[b] / (dx * dx + dy * dy);
+            Array.Clear(acc);
+            var y = rowY[row];
+            for (var b = 0; b < count; b++)
+            {
+                var dy = y - ballY[b];
+                var dy2 = dy * dy;
+                var bx = ballX[b];
+                var r2 = ballRadiusSquared[b];
+                var i = 0;
+                if (Vector.IsHardwareAccelerated)
+                {
+                    var vbx = new Vector<float>(bx);
+                    var vdy2 = new Vector<float>(dy2);
+                    var vr2 = new Vector<float>(r2);
+                    for (; i + lanes <= cols; i += lanes)
+                    {
+                        var dx = new Vector<float>(xs, i) - vbx;
+                        (new Vector<float>(acc, i) + vr2 / (dx * dx + vdy2)).CopyTo(acc, i);
+                    }
+                }
+                for (; i < cols; i++)
+                {
+                    var dx = xs[i] - bx;
+                    acc[i] += r2 / (dx * dx + dy2);
+                }
+            }
+            var first = row * cols;
+            for (var i = 0; i < cols; i++) samples[first + i].sample = acc[i];
         }
-        return sum;
     }
 
     void BuildSurface()

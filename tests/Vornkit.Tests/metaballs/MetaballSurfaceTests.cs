@@ -49,6 +49,30 @@ public class MetaballSurfaceTests
     }
 
     [Fact]
+    public void Every_sample_holds_the_sum_of_radius_squared_over_squared_distance()
+    {
+        // 37 columns: not a whole number of vector lanes, so the last columns take the one-by-one path.
+        var world = new World(1);
+        (Vector2 at, float radius)[] balls = [(new Vector2(-1.3f, 0.2f), 0.4f), (new Vector2(0.7f, -0.9f), 0.65f), (new Vector2(1.9f, 1.4f), 0.25f)];
+        var renderer = Custom(world, new Rect(-3, -2, 6, 3), new Vector2(37, 23), balls);
+        world.Step(Frame);
+
+        var grid = renderer.grid;
+        Assert.Equal(37 * 23, grid.Length);
+        for (var i = 0; i < grid.Length; i++)
+        {
+            var expected = 0f;
+            foreach (var (at, radius) in balls)
+            {
+                var dx = grid[i].x - at.X;
+                var dy = grid[i].y - at.Y;
+                expected += radius * radius / (dx * dx + dy * dy);
+            }
+            Assert.Equal(expected, grid[i].sample);
+        }
+    }
+
+    [Fact]
     public void A_single_ball_gives_a_core_of_full_cells_inside_one_closed_ring()
     {
         var world = new World(1);
