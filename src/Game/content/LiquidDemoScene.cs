@@ -54,7 +54,6 @@ public static class LiquidDemoScene
         BuildGround();
 
         var liquidMaterial = new Material("Unlit/Color") { name = "Liquid", color = LiquidColors[0] };
-        liquidMaterial.SetFloat("_Cull", 0f); // the case tables mix windings: draw both faces
 
         var controller = DropController();
         var drops = new List<CustomMetaballRenderer.Metaball>();

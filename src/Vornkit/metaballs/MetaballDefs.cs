@@ -4,7 +4,7 @@
 // lives: 0 on the top edge C-D, 1 on the right edge B-D, 2 on the bottom edge A-B, 3 on the left edge A-C
 // (slid along its edge to the field's crossing every frame), -1 a corner used as it is. Case 15 is the full
 // cell and is never slid. Saddles (5 and 10) are two separate corner triangles; their centre stays empty.
-// The triangles are not all wound the same way, so the surface is meant to be drawn without face culling.
+// The triangles are not all wound the same way; the renderers write each one facing -z.
 using System.Numerics;
 
 namespace Quillmere.Metaballs;

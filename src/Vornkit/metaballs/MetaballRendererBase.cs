@@ -4,8 +4,9 @@
 // buffers of four vertices per sample that never grow (the index list cut to whole triangles: a mesh takes
 // nothing else, and 4 x samples need not divide by 3). Every frame the field sum of r² / d² is taken at
 // every sample, marching squares turns the region where it reaches 1 into triangles (three fresh vertices
-// each, nothing shared), the unused tail is zeroed into degenerate triangles at the origin and the mesh gets
-// the whole arrays. A frame that needs more vertices than the buffers hold keeps what fitted and warns once.
+// each, nothing shared, every one facing -z), the unused tail is zeroed into degenerate triangles at the
+// origin and the mesh gets the whole arrays. A frame that needs more vertices than the buffers hold keeps
+// what fitted and warns once.
 // Key decision: the balls are copied once per frame into flat float arrays and the field is summed by rows
 // (a sample's x depends only on its column, its y only on its row) with vector lanes over the columns, so
 // the field loop touches only floats and a steady frame allocates nothing (the mesh copies into storage it
@@ -228,7 +229,7 @@ public abstract class MetaballRendererBase : Behaviour
             if (cell == 0) continue;
 
             var points = MetaballDefs.pointLookupTable[cell];
-            var order = MetaballDefs.triangleLookupTable[cell];
+            var order = FrontFacingTriangles[cell];
             if (n + order.Length > _trianglesLength)
             {
                 WarnOverflow();
@@ -256,6 +257,30 @@ public abstract class MetaballRendererBase : Behaviour
         warnedOverflow = true;
         Log.Warning($"{GetType().Name} on '{gameObject.name}': the surface needs more than the {_trianglesLength} vertices "
                     + "the grid holds; the cells past that are left out. Use a finer grid or smaller balls.");
+    }
+
+    /// <summary>
+    /// The case triangles, each wound clockwise seen from -z (our front faces, which the window does not cull):
+    /// the shared table mixes both windings, so a triangle wound the other way has its last two corners swapped.
+    /// Sliding a point along its edge never turns a triangle over, so the midpoint positions decide it.
+    /// </summary>
+    static readonly int[][] FrontFacingTriangles = MakeFrontFacing();
+
+    static int[][] MakeFrontFacing()
+    {
+        var result = new int[16][];
+        for (var cell = 0; cell < 16; cell++)
+        {
+            var points = MetaballDefs.pointLookupTable[cell];
+            var order = (int[])MetaballDefs.triangleLookupTable[cell].Clone();
+            for (var t = 0; t + 2 < order.Length; t += 3)
+            {
+                Vector3 a = points[order[t]], b = points[order[t + 1]], c = points[order[t + 2]];
+                if (Vector3.Cross(b - a, c - a).Z > 0f) (order[t + 1], order[t + 2]) = (order[t + 2], order[t + 1]);
+            }
+            result[cell] = order;
+        }
+        return result;
     }
 
     /// <summary>The cell's case: bit 0 = A inside, bit 1 = B, bit 2 = D, bit 3 = C (a value of 1 counts as inside).</summary>

@@ -166,6 +166,27 @@ public class MetaballSurfaceTests
     }
 
     [Fact]
+    public void Every_triangle_faces_the_camera_side()
+    {
+        // Front faces wind clockwise seen from -z: (b - a) x (c - a) points to -z.
+        var world = new World(1);
+        var renderer = Custom(world, new Rect(-1, -1, 2, 2), new Vector2(30, 30),
+            (new Vector2(-0.3f, 0.1f), 0.35f), (new Vector2(0.25f, -0.2f), 0.3f), (new Vector2(0.5f, 0.55f), 0.2f));
+        world.Step(Frame);
+        var mesh = MeshOf(renderer);
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        var facing = 0;
+        for (var i = 0; i < renderer.surfaceVertexCount; i += 3)
+        {
+            var z = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Z;
+            Assert.True(z <= 0f, $"triangle {i / 3} faces away ({z})");
+            if (z < 0f) facing++;
+        }
+        Assert.True(facing > 100);
+    }
+
+    [Fact]
     public void A_value_of_exactly_one_counts_as_inside()
     {
         // Unit cells; the ball sits on sample (2, 2), so its four neighbours read exactly 1 and the centre infinity.

@@ -8,7 +8,8 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 
 uniform sampler2D texture0;
-uniform vec4 colDiffuse;
+uniform vec4 _Color;
+uniform vec2 _TexelSize;
 uniform vec4 _OutlineColor;
 uniform float _OutlineSize;
 
@@ -20,14 +21,13 @@ const float TAU = 6.28318530718;
 
 void main()
 {
-    vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    vec4 base = texture(texture0, fragTexCoord) * _Color * fragColor;
     if (!(_OutlineSize > 0.0) || base.a >= 1.0)
     {
         finalColor = base;
         return;
     }
 
-    vec2 texel = 1.0 / vec2(textureSize(texture0, 0));
     int rings = min(MAX_RINGS, int(ceil(_OutlineSize)));
     float neighbour = 0.0;
     for (int ring = 1; ring <= MAX_RINGS; ring++)
@@ -37,7 +37,7 @@ void main()
         for (int d = 0; d < DIRECTIONS; d++)
         {
             float angle = TAU * float(d) / float(DIRECTIONS);
-            vec2 at = fragTexCoord + vec2(cos(angle), sin(angle)) * radius * texel;
+            vec2 at = fragTexCoord + vec2(cos(angle), sin(angle)) * radius * _TexelSize;
             if (at.x < 0.0 || at.y < 0.0 || at.x > 1.0 || at.y > 1.0) continue;
             neighbour = max(neighbour, texture(texture0, at).a);
         }
