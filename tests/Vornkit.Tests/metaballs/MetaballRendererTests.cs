@@ -100,6 +100,18 @@ public class MetaballRendererTests
     }
 
     [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        var world = new World(5);
+        var renderer = Make(world, 6);
+        for (var i = 0; i < 10; i++) world.Step(1f / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) world.Step(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(renderer.surfaceVertexCount > 0);
+    }
+
+    [Fact]
     public void Time_scale_zero_holds_the_balls_still()
     {
         var world = new World(1);
