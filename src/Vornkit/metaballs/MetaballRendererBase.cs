@@ -154,7 +154,7 @@ public abstract class MetaballRendererBase : Behaviour
         columnX = new float[c];
         rowY = new float[r];
         rowField = new float[c];
-        for (var i = 0; i < c; i++) columnX[i] = c * r > 0 ? _grid[i].x : 0f;
+        for (var i = 0; i < c; i++) columnX[i] = _grid[i].x;
         for (var j = 0; j < r; j++) rowY[j] = _grid[j * c].y;
 
         // Four vertices per sample; the index list is cut to whole triangles, as a mesh takes nothing else.
