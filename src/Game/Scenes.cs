@@ -10,7 +10,7 @@ public static class Scenes
 
     public static void Register(World world)
     {
-        world.RegisterScene(Gameplay, "Gameplay", Content.ArenaPlaceholderScene.Build);
-        world.RegisterScene(LiquidDemo, "LiquidDemo", _ => { new GameObject("Main Camera") { tag = "MainCamera" }; });
+        world.RegisterScene(Gameplay, "Gameplay", ArenaPlaceholderScene.Build);
+        world.RegisterScene(LiquidDemo, "LiquidDemo", LiquidDemoScene.Build);
     }
 }

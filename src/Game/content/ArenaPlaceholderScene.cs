@@ -6,7 +6,7 @@ using Engine;
 using Engine.Mathematics;
 using Engine.Rendering;
 
-namespace Quillmere.Core.Content;
+namespace Quillmere.Core;
 
 public static class ArenaPlaceholderScene
 {
