@@ -2,6 +2,7 @@
 // window loop, the render benchmark, the windowed tests). One per process at a time, used from the
 // thread that opened it (the OpenGL context lives there).
 using Engine.Desktop.Content;
+using Engine.Desktop.Rendering;
 using Raylib_cs;
 using EngineTexture2D = Engine.Rendering.Texture2D;
 
@@ -37,6 +38,7 @@ public sealed class WindowSession : IDisposable
             return null;
         }
         error = "";
+        GpuShaderLibrary.RegisterContentShaders(content.PathOf("Shaders"));
         return new WindowSession(new WindowRenderer(content));
     }
 

@@ -48,4 +48,29 @@ public static class GpuShaderLibrary
     }
 
     public static bool TryGet(string shaderName, out string source) => sources.TryGetValue(shaderName, out source!);
+
+    /// <summary>
+    /// Registers the named shaders shipped as files in the content's Shaders folder: a file
+    /// "Group_Name.fs" holds the fragment source of the shader "Group/Name". Files without the
+    /// separator (the mesh programs) are not named shaders. Returns how many were registered.
+    /// </summary>
+    public static int RegisterContentShaders(string shadersFolder)
+    {
+        if (!Directory.Exists(shadersFolder)) return 0;
+        var count = 0;
+        foreach (var path in Directory.EnumerateFiles(shadersFolder, "*_*.fs"))
+        {
+            var name = Path.GetFileNameWithoutExtension(path).Replace('_', '/');
+            try
+            {
+                Register(name, File.ReadAllText(path));
+                count++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.Error($"Shader file '{Path.GetFileName(path)}' could not be read: {e.Message}; '{name}' draws with the default.");
+            }
+        }
+        return count;
+    }
 }
