@@ -48,7 +48,7 @@ public sealed class GameObject : Object
         {
             this.world = world ?? World.Current ?? throw new InvalidOperationException(
                 $"Cannot create '{name}': no world is current. Create a World first, or build a template with GameObject.CreateTemplate.");
-            ownerScene = this.world.ActiveSceneForNewObjects;
+            ownerScene = this.world.ActiveScene;
             ownerScene.AddRoot(this);
         }
         activeInHierarchyFlag = ComputeActiveInHierarchy();

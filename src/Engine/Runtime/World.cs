@@ -79,8 +79,6 @@ public sealed class World
 
     public Scene ActiveScene => activeScene ??= new Scene("Untitled", -1);
 
-    internal Scene ActiveSceneForNewObjects => ActiveScene;
-
     internal Scene PersistentScene => persistentScene ??= new Scene("DontDestroyOnLoad", -1);
 
     public void RegisterScene(int buildIndex, string name, Action<Scene> build)
