@@ -37,14 +37,18 @@ public static class QuaternionMath
         var a = VectorMath.Normalize(from);
         var b = VectorMath.Normalize(to);
         if (a == Vector3.Zero || b == Vector3.Zero) return Quaternion.Identity;
-        float dot = Vector3.Dot(a, b);
-        if (dot < -0.999999f)
+        // In double: near opposite directions 1 + a·b is tiny and single precision would snap to a flat half turn.
+        double ax = a.X, ay = a.Y, az = a.Z, bx = b.X, by = b.Y, bz = b.Z;
+        double w = 1 + (ax * bx + ay * by + az * bz);
+        if (w < 1e-12)
         {
             var axis = Vector3.Cross(VectorMath.AnyPerpendicular(a), a);
             return new Quaternion(Vector3.Normalize(axis), 0f);
         }
         // (a×b, 1 + a·b) is twice the half-angle rotation; normalising it avoids any trigonometry.
-        return Quaternion.Normalize(new Quaternion(Vector3.Cross(a, b), 1f + dot));
+        double x = ay * bz - az * by, y = az * bx - ax * bz, z = ax * by - ay * bx;
+        var length = Math.Sqrt(x * x + y * y + z * z + w * w);
+        return new Quaternion((float)(x / length), (float)(y / length), (float)(z / length), (float)(w / length));
     }
 
     /// <summary>Degrees about X (pitch), Y (yaw) and Z (roll), applied Z, then X, then Y.</summary>

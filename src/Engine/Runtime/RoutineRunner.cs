@@ -125,7 +125,8 @@ internal sealed class RoutineRunner(World world)
             case WaitUntil until:
                 r.wait = RoutineWait.Condition;
                 r.condition = until.Condition;
-                return !until.Condition() || WaitNextFrame(r);
+                // Evaluate guards the condition: a throwing one is reported and ends the routine.
+                return !Evaluate(r) || r.finished || WaitNextFrame(r);
             case IEnumerator nested:
                 r.stack.Push(nested);
                 return false;

@@ -82,8 +82,11 @@ public sealed class TweenSystem : WorldSystem
         return new Sequence(core);
     }
 
-    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds; plays whatever the auto-play default.</summary>
-    public Tween DelayedCall(float delay, Action action, bool ignoreTimeScale = true)
+    /// <summary>
+    /// Calls <paramref name="action"/> once after <paramref name="delay"/> seconds; plays whatever the auto-play
+    /// default. Without <paramref name="ignoreTimeScale"/> it follows the library's time default.
+    /// </summary>
+    public Tween DelayedCall(float delay, Action action, bool? ignoreTimeScale = null)
     {
         if (action is null)
         {
@@ -94,7 +97,7 @@ public sealed class TweenSystem : WorldSystem
         var core = (SequenceCore)sequence.core!;
         core.AppendInterval(delay);
         core.onComplete = action;
-        core.independentUpdate = ignoreTimeScale;
+        core.independentUpdate = ignoreTimeScale ?? DefaultIgnoreTimeScale;
         core.paused = false;
         return sequence;
     }

@@ -56,7 +56,7 @@ public static class Tweens
     public static Sequence Sequence() => System?.Sequence() ?? default;
 
     /// <summary>Calls <paramref name="action"/> once, <paramref name="delay"/> seconds from now (real time unless told otherwise).</summary>
-    public static Tween DelayedCall(float delay, Action action, bool ignoreTimeScale = true) =>
+    public static Tween DelayedCall(float delay, Action action, bool? ignoreTimeScale = null) =>
         System?.DelayedCall(delay, action, ignoreTimeScale) ?? default;
 
     /// <summary>Kills the tweens whose target or id this is; returns how many.</summary>

@@ -125,4 +125,23 @@ public class RoutineTests
         Assert.False(r.IsRunning);
         Assert.Equal(1, world.ExceptionCount);
     }
+
+    [Fact]
+    public void A_wait_condition_that_throws_ends_the_routine_and_the_frame_goes_on()
+    {
+        var (world, host) = Setup();
+        var after = 0;
+        IEnumerator Body()
+        {
+            yield return null;
+            yield return Wait.Until(() => throw new InvalidOperationException("condition boom"));
+            after++;
+        }
+        var r = host.StartRoutine(Body());
+        world.Step(0.02f);
+        world.Step(0.02f);
+        Assert.False(r.IsRunning);
+        Assert.Equal(0, after);
+        Assert.Equal(1, world.ExceptionCount);
+    }
 }

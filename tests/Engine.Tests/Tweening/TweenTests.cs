@@ -276,6 +276,20 @@ public class TweenTests
         Assert.Equal(101, fired);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_delayed_call_without_a_time_choice_follows_the_library_default(bool realTimeDefault, int expected)
+    {
+        var world = new World();
+        Tweens.DefaultIgnoreTimeScale = realTimeDefault;
+        var fired = 0;
+        Tweens.DelayedCall(0.1f, () => fired++);
+        Time.timeScale = 0f;
+        Run(world, 3);
+        Assert.Equal(expected, fired);
+    }
+
     [Fact]
     public void The_defaults_belong_to_each_world()
     {
