@@ -37,8 +37,11 @@ public static class QuaternionMath
         var a = VectorMath.Normalize(from);
         var b = VectorMath.Normalize(to);
         if (a == Vector3.Zero || b == Vector3.Zero) return Quaternion.Identity;
-        // In double: near opposite directions 1 + a·b is tiny and single precision would snap to a flat half turn.
-        double ax = a.X, ay = a.Y, az = a.Z, bx = b.X, by = b.Y, bz = b.Z;
+        // In double, with both directions normalised again there: near opposite directions 1 + a·b is tiny, and
+        // the float rounding of a unit vector's length alone would otherwise outweigh it.
+        double la = Math.Sqrt((double)a.X * a.X + (double)a.Y * a.Y + (double)a.Z * a.Z);
+        double lb = Math.Sqrt((double)b.X * b.X + (double)b.Y * b.Y + (double)b.Z * b.Z);
+        double ax = a.X / la, ay = a.Y / la, az = a.Z / la, bx = b.X / lb, by = b.Y / lb, bz = b.Z / lb;
         double w = 1 + (ax * bx + ay * by + az * bz);
         if (w < 1e-12)
         {
@@ -64,9 +67,11 @@ public static class QuaternionMath
     /// </summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = SafeNormalize(q);
-        // In double, and pitch by atan2 rather than asin, so that angles near straight up or down stay exact.
-        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        // In double (normalised there, so the matrix below is orthonormal to double precision), and pitch by
+        // atan2 rather than asin, so that angles near straight up or down stay exact.
+        double qn = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (qn < 1e-12) return Vector3.Zero;
+        double x = q.X / qn, y = q.Y / qn, z = q.Z / qn, w = q.W / qn;
         // Entries of the rotation matrix R (columns are the rotated axes) for R = Ry · Rx · Rz.
         double r02 = 2 * (x * z + w * y);
         double r12 = 2 * (y * z - w * x);
@@ -77,8 +82,9 @@ public static class QuaternionMath
         double cosPitch = Math.Sqrt(r02 * r02 + r22 * r22);
         float pitch = (float)Math.Atan2(-r12, cosPitch);
         float yaw, roll;
-        // Below this the split between yaw and roll is lost in single-precision noise; the readout puts it all in yaw.
-        if (cosPitch > 1e-3)
+        // Only at straight up or down (to double precision) is the split between yaw and roll lost; the readout
+        // then puts it all in yaw.
+        if (cosPitch > 1e-9)
         {
             yaw = (float)Math.Atan2(r02, r22);
             roll = (float)Math.Atan2(r10, r11);
