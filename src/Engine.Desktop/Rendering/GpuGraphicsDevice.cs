@@ -1,15 +1,17 @@
 // GpuGraphicsDevice: the graphics device on the window's OpenGL context. It draws the quads texture
-// tools ask for into GPU render targets (one RenderTexture2D per engine RenderTexture, made on first
+// tools ask for into GPU render targets (one PremultipliedTarget per engine RenderTexture, made on first
 // use, transparent black) or into the window, through the GLSL program registered under the material's
 // shader name (GpuShaderLibrary), and reads pixels back.
 // Contract: it behaves like CpuGraphicsDevice for the same drawing: the same pixel matrix and uv rules,
-// pixel rows from the bottom, the texture's own filter and wrap modes, and "over" blending (exact where
-// the source or the target is opaque; over a transparent target the GPU keeps colour times alpha). A
-// shader name without GLSL is logged once and drawn with the default program; a program that does not
-// compile likewise. Each call leaves the framebuffer, viewport and matrices as it found them, so tools
-// may draw at any point of the frame.
-// Key decision: a target's pixels live only on the GPU; ReadPixels answers from there (the engine
-// RenderTexture's memory copy is the CPU device's).
+// pixel rows from the bottom, the texture's own filter and wrap modes, straight-alpha "over" blending
+// (also over transparent and half-transparent targets) and Blit replacing. A shader name without GLSL is
+// logged once and drawn with the default program; a program that does not compile likewise. Each call
+// leaves the framebuffer, viewport and matrices as it found them, so tools may draw at any point of the
+// frame.
+// Key decision: a target's pixels live only on the GPU (the engine RenderTexture's memory copy is the CPU
+// device's), and there premultiplied (PremultipliedTarget), where "over" is plain GL blending. Whatever
+// leaves a target is straight again: ReadPixels and drawing the target as a picture both divide colour
+// by alpha.
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
@@ -43,12 +45,14 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
         }
         """;
 
-    // GL blend factors: colour "over" with straight alpha, and alpha accumulating as sa + da (1 - sa).
-    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    // GL blend factors. The fragment's straight colour times its alpha gives the premultiplied source, so
+    // "over" is c = sc sa + dc (1 - sa), a = sa + da (1 - sa), and a replace is c = sc sa, a = sa. On the
+    // window (opaque) the same "over" is the ordinary straight-alpha blend.
+    const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     readonly GpuTextureCache textures;
-    readonly ConditionalWeakTable<EngineRenderTexture, Target> targets = new();
-    readonly List<(WeakReference<EngineRenderTexture> owner, Target target)> allTargets = new();
+    readonly ConditionalWeakTable<EngineRenderTexture, PremultipliedTarget> targets = new();
+    readonly List<(WeakReference<EngineRenderTexture> owner, PremultipliedTarget target)> allTargets = new();
     readonly Dictionary<string, Program> programs = new(StringComparer.Ordinal);
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     EngineRenderTexture? current;
@@ -58,11 +62,6 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
     {
         this.textures = textures;
         textures.device = this;
-    }
-
-    sealed class Target
-    {
-        public RenderTexture2D gpu;
     }
 
     sealed class Program
@@ -99,6 +98,11 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
     public void Clear(EngineColor color)
     {
         using var scope = new DrawScope(this, current);
+        if (current is not null)
+        {
+            var a = Mathx.Clamp01(color.a);
+            color = new EngineColor(color.r * a, color.g * a, color.b * a, a);
+        }
         Raylib.ClearBackground(RlColor.From(color));
     }
 
@@ -137,27 +141,11 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
         ReadInto(source, x0, y0, w, h, (col, row, c) => destination.SetPixel(destX + col, destY + row, c));
     }
 
-    unsafe void ReadInto(EngineRenderTexture source, int x0, int y0, int w, int h, Action<int, int, EngineColor> write)
+    void ReadInto(EngineRenderTexture source, int x0, int y0, int w, int h, Action<int, int, EngineColor> write)
     {
         ImmediateDraw.Flush();
-        var target = TargetFor(source);
-        var tex = target.gpu.Texture;
         // Rows come back as OpenGL keeps them: row 0 at the bottom, like ours.
-        var data = (byte*)Rlgl.ReadTexturePixels(tex.Id, tex.Width, tex.Height, PixelFormat.UncompressedR8G8B8A8);
-        if (data == null) return;
-        try
-        {
-            for (var row = 0; row < h; row++)
-                for (var col = 0; col < w; col++)
-                {
-                    var p = data + ((y0 + row) * tex.Width + x0 + col) * 4;
-                    write(col, row, new Color32(p[0], p[1], p[2], p[3]));
-                }
-        }
-        finally
-        {
-            Raylib.MemFree(data);
-        }
+        TargetFor(source).ReadStraight(x0, y0, w, h, write);
     }
 
     static bool PixelRect(EngineRenderTexture source, Rect rect, out int x, out int y, out int w, out int h)
@@ -176,7 +164,7 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (targets.TryGetValue(texture, out var t))
         {
-            gpu = t.gpu.Texture;
+            gpu = t.StraightTexture(textures.White);
             GpuTextureCache.ApplySampling(gpu, texture);
             return true;
         }
@@ -197,12 +185,10 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
         var program = ProgramFor(material);
         var gpuTexture = textures.Get(texture);
         using var scope = new DrawScope(this, target);
-        if (!blend) Rlgl.DisableColorBlend();
-        else
-        {
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        }
+        Rlgl.EnableColorBlend();
+        if (blend) Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        else Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlZero, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         Raylib.BeginShaderMode(program.shader);
         SetUniforms(program, material, texture);
         var c0 = Vector2.Transform(Vector2.Zero, unitToPixels);
@@ -216,7 +202,6 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
             new Vector3(c3, 0), new Vector2(uv.xMin, uv.yMax));
         Raylib.EndShaderMode(); // draws the quad with the uniforms just set
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableColorBlend();
     }
 
     void SetUniforms(Program program, EngineMaterial? material, EngineTexture? texture)
@@ -291,19 +276,15 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
 
     // ---- targets ----
 
-    Target TargetFor(EngineRenderTexture texture)
+    PremultipliedTarget TargetFor(EngineRenderTexture texture)
     {
         if (targets.TryGetValue(texture, out var t)) return t;
-        t = new Target { gpu = Raylib.LoadRenderTexture(texture.width, texture.height) };
+        var previousFramebuffer = Rlgl.GetActiveFramebuffer();
+        if (++sweepCounter % 32 == 0) Sweep();
+        t = PremultipliedTarget.Create(texture.width, texture.height);
         targets.Add(texture, t);
         allTargets.Add((new WeakReference<EngineRenderTexture>(texture), t));
-        // A new target starts transparent black, as the CPU one does.
-        Rlgl.EnableFramebuffer(t.gpu.Id);
-        Rlgl.Viewport(0, 0, texture.width, texture.height);
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DisableFramebuffer();
-        if (++sweepCounter % 32 == 0) Sweep();
+        if (previousFramebuffer != 0) Rlgl.EnableFramebuffer(previousFramebuffer);
         return t;
     }
 
@@ -313,7 +294,7 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
         for (var i = allTargets.Count - 1; i >= 0; i--)
         {
             if (allTargets[i].owner.TryGetTarget(out _)) continue;
-            Raylib.UnloadRenderTexture(allTargets[i].target.gpu);
+            allTargets[i].target.Unload();
             allTargets.RemoveAt(i);
         }
     }
@@ -344,7 +325,9 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
             }
             else
             {
-                Rlgl.EnableFramebuffer(device.TargetFor(target).gpu.Id);
+                var t = device.TargetFor(target);
+                t.MarkChanged();
+                Rlgl.EnableFramebuffer(t.framebuffer);
                 (w, h) = (target.width, target.height);
             }
             Rlgl.Viewport(0, 0, w, h);
@@ -368,7 +351,7 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, target) in allTargets) Raylib.UnloadRenderTexture(target.gpu);
+        foreach (var (_, target) in allTargets) target.Unload();
         allTargets.Clear();
         foreach (var p in programs.Values) Raylib.UnloadShader(p.shader);
         programs.Clear();
