@@ -1,5 +1,6 @@
 // LiquidDemoScene: build index 1. A few drops fall onto a "Ground" slab, bounce, settle and hop again; a
-// metaball renderer draws them as one liquid in the x-y plane. Each drop tells its animator "IsGrounded"
+// metaball renderer draws them as one liquid in the x-y plane, in front of a faint liquid whose balls wander
+// on their own. Each drop tells its animator "IsGrounded"
 // through OnLiquidGrounded, and the animator's landing clip calls Hop on the drop when it has rested a
 // moment, so the scene keeps moving by itself. A colour picker themes the liquid and the background, and
 // the build manager's F1 goes to scene 0.
@@ -68,6 +69,16 @@ public static class LiquidDemoScene
         liquid.AddComponent<MeshRenderer>().sharedMaterial = liquidMaterial;
         var metaballs = liquid.AddComponent<CustomMetaballRenderer>();
         metaballs._metaballs = drops.ToArray();
+
+        // Behind the drops, a faint liquid whose balls wander and bounce inside their own bounds.
+        var background = new GameObject("Background Liquid");
+        background.transform.position = new Vector3(0f, 1.6f, 3f);
+        background.AddComponent<MeshFilter>();
+        background.AddComponent<MeshRenderer>().sharedMaterial =
+            new Material("Unlit/Color") { name = "Background Liquid", color = new Color(1f, 1f, 1f, 0.14f) };
+        var wandering = background.AddComponent<MetaballRenderer>();
+        wandering.bounds = new Rect(-3.6f, -1.8f, 7.2f, 4.2f);
+        wandering.numberOfBalls = 7;
 
         var picker = new GameObject("Color Picker").AddComponent<ColorPicker>();
         picker.colorMaterials = LiquidColors;
