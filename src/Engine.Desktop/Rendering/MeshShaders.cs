@@ -1,7 +1,10 @@
-// MeshShaders: the GPU programs meshes are drawn with: lit (one directional light plus ambient), lit and
-// instanced, and unlit. The lit sources are GLSL 330 files in the content (Shaders/); a missing or broken
-// file is reported by name and raylib's built-in shader (unlit) stands in, so the window still shows the
-// scene. Each program comes with a raylib material whose diffuse map the renderer fills per draw.
+// MeshShaders: the GPU programs meshes are drawn with: lit (one directional light plus ambient) and
+// unlit, the lit ones drawn one by one or instanced, with a texture or without. The lit sources are GLSL
+// 330 files in the content (Shaders/); a missing or broken file is reported by name and raylib's
+// built-in shader (unlit) stands in, so the window still shows the scene. Each program comes with a
+// raylib material whose diffuse map the renderer fills per draw.
+// Key decision: lighting is evaluated per vertex and materials without a texture get a program that
+// samples none; under software GL the per-pixel work is most of a crowded frame.
 using System.Numerics;
 using Engine.Desktop.Content;
 using Raylib_cs;
@@ -14,10 +17,21 @@ public sealed class MeshShaders : IDisposable
     public const string LitInstancedVertexFile = "Shaders/lit_instanced.vs";
     public const string LitFragmentFile = "Shaders/lit.fs";
 
+    // Without a texture the vertex program's colour is the pixel's colour.
+    const string UntexturedFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     readonly List<Shader> owned = new();
+    readonly List<(Shader shader, int direction, int color, int ambient)> lightTargets = new();
 
     public Material lit;
     public Material litInstanced;
+    public Material litUntextured;
+    public Material litInstancedUntextured;
     public Material unlit;
 
     /// <summary>False when the lit program could not be built and the built-in shader draws meshes.</summary>
@@ -25,9 +39,6 @@ public sealed class MeshShaders : IDisposable
 
     /// <summary>False when meshes cannot be drawn instanced (no instancing program); they are drawn one by one.</summary>
     public bool instancingAvailable { get; }
-
-    readonly int litLightDirection, litLightColor, litAmbient;
-    readonly int instLightDirection, instLightColor, instAmbient;
 
     public unsafe MeshShaders(ContentFiles content)
     {
@@ -38,21 +49,32 @@ public sealed class MeshShaders : IDisposable
 
         lit = Raylib.LoadMaterialDefault();
         litInstanced = Raylib.LoadMaterialDefault();
-        if (vertex is not null && fragment is not null && TryLoad(vertex, fragment, "lit", out var litShader))
+        litUntextured = Raylib.LoadMaterialDefault();
+        litInstancedUntextured = Raylib.LoadMaterialDefault();
+        if (vertex is not null && fragment is not null && TryLoad(vertex, fragment, "lit", out var litShader)
+            && TryLoad(vertex, UntexturedFragment, "lit untextured", out var plainShader))
         {
             lit.Shader = litShader;
+            litUntextured.Shader = plainShader;
             litAvailable = true;
-            (litLightDirection, litLightColor, litAmbient) = LightLocations(litShader);
         }
-        if (litAvailable && instancedVertex is not null && TryLoad(instancedVertex, fragment!, "lit instanced", out var instShader))
+        if (litAvailable && instancedVertex is not null && TryLoad(instancedVertex, fragment!, "lit instanced", out var instShader)
+            && TryLoad(instancedVertex, UntexturedFragment, "lit instanced untextured", out var instPlainShader))
         {
             // raylib binds each instance's matrix to the attribute in the model-matrix slot.
             instShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instShader, "instanceTransform");
+            instPlainShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instPlainShader, "instanceTransform");
             litInstanced.Shader = instShader;
-            instancingAvailable = instShader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
-            (instLightDirection, instLightColor, instAmbient) = LightLocations(instShader);
+            litInstancedUntextured.Shader = instPlainShader;
+            instancingAvailable = instShader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0
+                                  && instPlainShader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
         }
     }
+
+    /// <summary>The lit program for a draw: instanced or not, sampling the material's texture or not.</summary>
+    public Material Lit(bool instanced, bool textured) => instanced
+        ? textured ? litInstanced : litInstancedUntextured
+        : textured ? lit : litUntextured;
 
     bool TryLoad(string vertex, string fragment, string what, out Shader shader)
     {
@@ -63,33 +85,32 @@ public sealed class MeshShaders : IDisposable
             return false;
         }
         owned.Add(shader);
+        lightTargets.Add((shader, Raylib.GetShaderLocation(shader, "lightDirection"), Raylib.GetShaderLocation(shader, "lightColor"),
+            Raylib.GetShaderLocation(shader, "ambientColor")));
         return true;
     }
-
-    static (int, int, int) LightLocations(Shader s) =>
-        (Raylib.GetShaderLocation(s, "lightDirection"), Raylib.GetShaderLocation(s, "lightColor"), Raylib.GetShaderLocation(s, "ambientColor"));
 
     /// <summary>Sets the frame's light on the lit programs.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
-        if (litAvailable) SetLight(lit.Shader, litLightDirection, litLightColor, litAmbient, direction, color, ambient);
-        if (instancingAvailable) SetLight(litInstanced.Shader, instLightDirection, instLightColor, instAmbient, direction, color, ambient);
-    }
-
-    static void SetLight(Shader s, int dirLoc, int colorLoc, int ambientLoc, Vector3 direction, Vector3 color, Vector3 ambient)
-    {
-        Raylib.SetShaderValue(s, dirLoc, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, colorLoc, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        foreach (var (s, dirLoc, colorLoc, ambientLoc) in lightTargets)
+        {
+            Raylib.SetShaderValue(s, dirLoc, direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, colorLoc, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        }
     }
 
     public unsafe void Dispose()
     {
         foreach (var s in owned) Raylib.UnloadShader(s);
         owned.Clear();
+        lightTargets.Clear();
         // The materials' map arrays were allocated by raylib; their shaders are released above.
         Raylib.MemFree(lit.Maps);
         Raylib.MemFree(litInstanced.Maps);
+        Raylib.MemFree(litUntextured.Maps);
+        Raylib.MemFree(litInstancedUntextured.Maps);
         Raylib.MemFree(unlit.Maps);
     }
 }

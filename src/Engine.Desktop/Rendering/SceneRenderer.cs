@@ -199,7 +199,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var lit = UsesLight(batch.material);
             var instanced = instancing && lit && shaders.instancingAvailable && batch.count >= InstancingThreshold;
-            var material = instanced ? shaders.litInstanced : lit ? shaders.lit : shaders.unlit;
+            var material = lit ? shaders.Lit(instanced, batch.material?.mainTexture is not null) : shaders.unlit;
             Prepare(material, batch.material);
             if (instanced)
             {
@@ -239,7 +239,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
             ImmediateDraw.Flush();
-            var material = UsesLight(item.material) ? shaders.lit : shaders.unlit;
+            var material = UsesLight(item.material) ? shaders.Lit(false, item.material?.mainTexture is not null) : shaders.unlit;
             Prepare(material, item.material);
             Raylib.DrawMesh(item.gpu!.mesh, material, GlMatrix.ToRaylib(item.model));
             drawCalls++;
