@@ -2,7 +2,7 @@
 // unlit, the lit ones drawn one by one or instanced, with a texture or without. The lit sources are GLSL
 // 330 files in the content (Shaders/); a missing or broken file is reported by name and raylib's
 // built-in shader (unlit) stands in, so the window still shows the scene. Each program comes with a
-// raylib material whose diffuse map the renderer fills per draw.
+// raylib material whose diffuse map the renderer fills per draw. The blob-shadow program is built in.
 // Key decision: lighting is evaluated per vertex and materials without a texture get a program that
 // samples none; under software GL the per-pixel work is most of a crowded frame.
 using System.Numerics;
@@ -25,6 +25,31 @@ public sealed class MeshShaders : IDisposable
         void main() { finalColor = fragColor; }
         """;
 
+    // Blob shadows: one quad per disc, uv from -1 to 1 across it; dark at the centre, clear at the rim.
+    const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string ShadowFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb, fragColor.a * max(1.0 - length(fragTexCoord), 0.0)); }
+        """;
+
     readonly List<Shader> owned = new();
     readonly List<(Shader shader, int direction, int color, int ambient)> lightTargets = new();
 
@@ -33,6 +58,7 @@ public sealed class MeshShaders : IDisposable
     public Material litUntextured;
     public Material litInstancedUntextured;
     public Material unlit;
+    public Material shadow;
 
     /// <summary>False when the lit program could not be built and the built-in shader draws meshes.</summary>
     public bool litAvailable { get; }
@@ -40,12 +66,22 @@ public sealed class MeshShaders : IDisposable
     /// <summary>False when meshes cannot be drawn instanced (no instancing program); they are drawn one by one.</summary>
     public bool instancingAvailable { get; }
 
+    /// <summary>False when the blob-shadow program could not be built (reported once); no blob shadows are drawn then.</summary>
+    public bool shadowAvailable { get; }
+
     public unsafe MeshShaders(ContentFiles content)
     {
         unlit = Raylib.LoadMaterialDefault();
         var fragment = content.ReadText(LitFragmentFile, "meshes are drawn unlit with the built-in shader");
         var vertex = content.ReadText(LitVertexFile, "meshes are drawn unlit with the built-in shader");
         var instancedVertex = content.ReadText(LitInstancedVertexFile, "repeated meshes are drawn one by one");
+
+        shadow = Raylib.LoadMaterialDefault();
+        if (TryLoad(ShadowVertex, ShadowFragment, "blob shadow", out var shadowShader))
+        {
+            shadow.Shader = shadowShader;
+            shadowAvailable = true;
+        }
 
         lit = Raylib.LoadMaterialDefault();
         litInstanced = Raylib.LoadMaterialDefault();
@@ -112,5 +148,6 @@ public sealed class MeshShaders : IDisposable
         Raylib.MemFree(litUntextured.Maps);
         Raylib.MemFree(litInstancedUntextured.Maps);
         Raylib.MemFree(unlit.Maps);
+        Raylib.MemFree(shadow.Maps);
     }
 }

@@ -215,13 +215,10 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    unsafe void DrawShadows(RenderingSystem system, EngineCamera camera)
+    void DrawShadows(RenderingSystem system, EngineCamera camera)
     {
-        if (shadows.Build(system, camera) == 0) return;
-        var gpu = meshes.Get(shadows.mesh);
-        if (gpu is null) return;
-        Prepare(shaders.unlit, null);
-        Raylib.DrawMesh(gpu.mesh, shaders.unlit, Matrix4x4.Identity);
+        if (!shaders.shadowAvailable || shadows.Build(system, camera) == 0) return;
+        shadows.Draw(shaders.shadow);
         drawCalls++;
     }
 
@@ -281,5 +278,9 @@ public sealed class SceneRenderer : IDisposable
         textures.EndFrame();
     }
 
-    public void Dispose() => particles.Dispose();
+    public void Dispose()
+    {
+        particles.Dispose();
+        shadows.Dispose();
+    }
 }
