@@ -1,7 +1,8 @@
 // GpuMeshCache: one GPU mesh per engine Mesh, uploaded again only when the mesh's version moved.
 // Contract: a mesh whose vertex and index counts stay the same is refreshed in place (UpdateMeshBuffer,
 // the way dynamic and blend-shaped meshes change every frame); other changes upload it afresh. Meshes
-// with more vertices than 16-bit indices reach are drawn unindexed. Missing normals are computed,
+// with more vertices than 16-bit indices reach are drawn unindexed; indexed meshes leave out triangles
+// with two corners in one place. Missing normals are computed,
 // missing colours are white and missing uvs zero, so every mesh suits the lit shader. Entries not drawn
 // for a while are released.
 // Key decision: the CPU side arrays are raylib's own (MemAlloc), kept per entry and rewritten in place,
@@ -56,7 +57,12 @@ public sealed class GpuMeshCache : IDisposable
         }
         var indexed = positions.Length <= MaxIndexedVertices;
         var vertexCount = indexed ? positions.Length : triangles.Length;
-        var indexCount = indexed ? triangles.Length : 0;
+        var indexCount = indexed ? KeptIndices(positions, triangles) : 0;
+        if (indexed && indexCount == 0)
+        {
+            Release(entry);
+            return;
+        }
         var inPlace = entry.uploaded && entry.indexed == indexed && entry.mesh.VertexCount == vertexCount && entry.indexCount == indexCount;
         if (!inPlace)
         {
@@ -64,7 +70,7 @@ public sealed class GpuMeshCache : IDisposable
             entry.mesh = new RlMesh
             {
                 VertexCount = vertexCount,
-                TriangleCount = triangles.Length / 3,
+                TriangleCount = indexed ? indexCount / 3 : triangles.Length / 3,
                 Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
                 Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
                 TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
@@ -118,8 +124,26 @@ public sealed class GpuMeshCache : IDisposable
             Engine.Mathematics.Color32 c = colors.Length == n ? colors[source] : Engine.Mathematics.Color.white;
             m.Colors[v * 4] = c.r; m.Colors[v * 4 + 1] = c.g; m.Colors[v * 4 + 2] = c.b; m.Colors[v * 4 + 3] = c.a;
         }
-        if (entry.indexed)
-            for (var i = 0; i < triangles.Length; i++) m.Indices[i] = (ushort)triangles[i];
+        if (!entry.indexed) return;
+        var k = 0;
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if (Collapsed(positions, a, b, c)) continue;
+            m.Indices[k++] = (ushort)a; m.Indices[k++] = (ushort)b; m.Indices[k++] = (ushort)c;
+        }
+    }
+
+    // Triangles with two corners in the same place (the poles of a sphere, say) cover no pixel, but
+    // software GL still sets each one up; they are left out of the index buffer.
+    static bool Collapsed(ReadOnlySpan<Vector3> p, int a, int b, int c) => p[a] == p[b] || p[b] == p[c] || p[a] == p[c];
+
+    static int KeptIndices(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> triangles)
+    {
+        var kept = 0;
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+            if (!Collapsed(positions, triangles[t], triangles[t + 1], triangles[t + 2])) kept += 3;
+        return kept;
     }
 
     // Area-weighted smooth normals; our front faces wind clockwise, so the face normal is (b - a) x (c - a).
