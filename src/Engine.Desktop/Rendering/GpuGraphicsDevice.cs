@@ -29,7 +29,8 @@ namespace Engine.Desktop.Rendering;
 
 public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
 {
-    const string VertexSource = """
+    /// <summary>Position, uv and colour through to the fragment stage: the vertex program of every flat draw.</summary>
+    internal const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;

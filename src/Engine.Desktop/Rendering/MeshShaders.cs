@@ -26,22 +26,6 @@ public sealed class MeshShaders : IDisposable
         """;
 
     // Blob shadows: one quad per disc, uv from -1 to 1 across it; dark at the centre, clear at the rim.
-    const string ShadowVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     const string ShadowFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -77,7 +61,7 @@ public sealed class MeshShaders : IDisposable
         var instancedVertex = content.ReadText(LitInstancedVertexFile, "repeated meshes are drawn one by one");
 
         shadow = Raylib.LoadMaterialDefault();
-        if (TryLoad(ShadowVertex, ShadowFragment, "blob shadow", out var shadowShader))
+        if (TryLoad(GpuGraphicsDevice.VertexSource, ShadowFragment, "blob shadow", out var shadowShader))
         {
             shadow.Shader = shadowShader;
             shadowAvailable = true;

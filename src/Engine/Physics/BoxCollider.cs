@@ -5,19 +5,7 @@ namespace Engine.Physics;
 /// <summary>A box of <see cref="size"/> around <see cref="center"/> (both local), scaled per axis and turned by the transform.</summary>
 public sealed class BoxCollider : Collider
 {
-    Vector3 centerValue;
     Vector3 sizeValue = Vector3.One;
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) { AcceptSize(float.NaN, "center"); return; }
-            centerValue = value;
-            MarkShapeDirty();
-        }
-    }
 
     public Vector3 size
     {
@@ -32,7 +20,7 @@ public sealed class BoxCollider : Collider
 
     private protected override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var worldCenter = position + Vector3.Transform(centerValue * scale, rotation);
+        var worldCenter = position + Vector3.Transform(center * scale, rotation);
         return WorldShape.Box(worldCenter, rotation, Vector3.Abs(sizeValue * scale) * 0.5f);
     }
 }

@@ -9,21 +9,9 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    Vector3 centerValue;
     float radiusValue = 0.5f;
     float heightValue = 2f;
     int directionValue = 1;
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) { AcceptSize(float.NaN, "center"); return; }
-            centerValue = value;
-            MarkShapeDirty();
-        }
-    }
 
     public float radius
     {
@@ -66,7 +54,7 @@ public sealed class CapsuleCollider : Collider
     private protected override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var s = Vector3.Abs(scale);
-        var worldCenter = position + Vector3.Transform(centerValue * scale, rotation);
+        var worldCenter = position + Vector3.Transform(center * scale, rotation);
         float along, across;
         Vector3 axis;
         switch (directionValue)

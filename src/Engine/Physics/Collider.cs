@@ -82,6 +82,20 @@ public abstract class Collider : Behaviour
 
     private protected void MarkShapeDirty() => shapeDirty = true;
 
+    Vector3 centerValue;
+
+    /// <summary>The shape's centre in the object's local space; non-finite values are refused.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) { AcceptSize(float.NaN, "center"); return; }
+            centerValue = value;
+            MarkShapeDirty();
+        }
+    }
+
     private protected bool AcceptSize(float value, string what)
     {
         if (float.IsFinite(value) && value >= 0f) return true;

@@ -5,19 +5,7 @@ namespace Engine.Physics;
 /// <summary>A sphere around <see cref="center"/> (local); its radius grows with the largest axis of the scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    Vector3 centerValue;
     float radiusValue = 0.5f;
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) { AcceptSize(float.NaN, "center"); return; }
-            centerValue = value;
-            MarkShapeDirty();
-        }
-    }
 
     public float radius
     {
@@ -32,7 +20,7 @@ public sealed class SphereCollider : Collider
 
     private protected override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var worldCenter = position + Vector3.Transform(centerValue * scale, rotation);
+        var worldCenter = position + Vector3.Transform(center * scale, rotation);
         var s = Vector3.Abs(scale);
         return WorldShape.Round(worldCenter, worldCenter, radiusValue * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
