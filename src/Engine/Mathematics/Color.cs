@@ -25,6 +25,21 @@ public record struct Color(float r, float g, float b, float a)
     /// <summary>Channel-wise interpolation, t clamped to 0..1.</summary>
     public static Color Lerp(Color from, Color to, float t) => LerpUnclamped(from, to, Mathx.Clamp01(t));
 
+    /// <summary>Straight-alpha "over": source on top of destination (alphas clamped to 0..1; clear when both are clear).</summary>
+    public static Color AlphaOver(Color source, Color destination)
+    {
+        var sa = Mathx.Clamp01(source.a);
+        var da = Mathx.Clamp01(destination.a);
+        var outA = sa + da * (1f - sa);
+        if (outA <= 0f) return clear;
+        var k = da * (1f - sa);
+        return new Color(
+            (source.r * sa + destination.r * k) / outA,
+            (source.g * sa + destination.g * k) / outA,
+            (source.b * sa + destination.b * k) / outA,
+            outA);
+    }
+
     public static Color LerpUnclamped(Color from, Color to, float t) => new(
         from.r + (to.r - from.r) * t,
         from.g + (to.g - from.g) * t,

@@ -64,6 +64,13 @@ public static class Mathx
         return from + (to - from) * t;
     }
 
+    /// <summary>The cubic approximation of e^(-omega·dt) that both smooth-damps use.</summary>
+    internal static float SmoothDampDecay(float omega, float deltaTime)
+    {
+        float x = omega * deltaTime;
+        return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+    }
+
     /// <summary>
     /// Critically damped approach of target (the usual cubic approximation of the exponential). The time
     /// step is explicit because the world's time is the caller's. A step of zero or less changes nothing.
@@ -74,8 +81,7 @@ public static class Mathx
         if (!(deltaTime > 0f)) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float decay = SmoothDampDecay(omega, deltaTime);
 
         float goal = target;
         float maxChange = maxSpeed * smoothTime;

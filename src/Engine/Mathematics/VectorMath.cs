@@ -140,8 +140,7 @@ public static class VectorMath
         if (!(deltaTime > 0f)) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float decay = Mathx.SmoothDampDecay(omega, deltaTime);
 
         var goal = target;
         var change = ClampMagnitude(current - target, maxSpeed * smoothTime);

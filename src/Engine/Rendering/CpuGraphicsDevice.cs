@@ -150,7 +150,7 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
                     var input = new FragmentInput(texcoord, sample, tint, material, texture);
                     var src = fragment(in input);
                     ref var dst = ref rt.colors[py * rt.width + px];
-                    dst = blend ? Over(src, dst) : src;
+                    dst = blend ? Color.AlphaOver(src, dst) : src;
                 }
             }
         }
@@ -159,20 +159,5 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
             Log.Error($"Shader '{material?.shader.name ?? ShaderLibrary.DefaultShaderName}' failed while drawing; the rest of the quad is skipped: {e}");
         }
         rt.MarkChanged();
-    }
-
-    /// <summary>Straight-alpha "over": source on top of destination.</summary>
-    internal static Color Over(Color src, Color dst)
-    {
-        var sa = Mathx.Clamp01(src.a);
-        var da = Mathx.Clamp01(dst.a);
-        var outA = sa + da * (1f - sa);
-        if (outA <= 0f) return Color.clear;
-        var k = da * (1f - sa);
-        return new Color(
-            (src.r * sa + dst.r * k) / outA,
-            (src.g * sa + dst.g * k) / outA,
-            (src.b * sa + dst.b * k) / outA,
-            outA);
     }
 }

@@ -44,16 +44,8 @@ public static class SimpleOutlineShader
         }
 
         var outline = f.GetColor(OutlineColorProperty);
-        var outlineAlpha = Mathx.Clamp01(outline.a * neighbour);
-        var sa = Mathx.Clamp01(baseColor.a);
-        var outA = sa + outlineAlpha * (1f - sa);
-        if (outA <= 0f) return Color.clear;
-        var k = outlineAlpha * (1f - sa);
-        return new Color(
-            (baseColor.r * sa + outline.r * k) / outA,
-            (baseColor.g * sa + outline.g * k) / outA,
-            (baseColor.b * sa + outline.b * k) / outA,
-            outA);
+        outline.a = Mathx.Clamp01(outline.a * neighbour);
+        return Color.AlphaOver(baseColor, outline);
     }
 
     static Vector2[] MakeDirections()
