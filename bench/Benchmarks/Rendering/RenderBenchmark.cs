@@ -41,7 +41,7 @@ public static class RenderBenchmark
             var scene = session.renderer.scene;
             if (instancing && ScreenshotPath(args) is { } path) SaveFrame(session, world, path);
             Console.WriteLine($"render: {characters} characters, instancing {(instancing ? "on" : "off")}, {frames} frames at {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}: " +
-                              $"{frames / seconds:F1} fps ({seconds * 1000 / frames:F2} ms a frame), {scene.drawCalls} draw calls, {scene.meshesDrawn} meshes, " +
+                              $"{frames / seconds:F1} fps ({seconds * 1000 / frames:F2} ms a frame), {scene.drawCalls} draw calls, {scene.meshesDrawn} meshes ({scene.culled} out of view), " +
                               $"{(double)bytes / frames:F1} managed bytes a frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections");
         }
         return 0;

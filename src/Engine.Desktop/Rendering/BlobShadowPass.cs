@@ -7,6 +7,7 @@
 // per triangle and per instance far more than per pixel for discs this small, and only the corners'
 // positions and opacities are rewritten each frame (uvs and indices stay put).
 using System.Numerics;
+using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Raylib_cs;
@@ -47,7 +48,7 @@ public sealed class BlobShadowPass : IDisposable
     }
 
     /// <summary>Places this frame's discs and uploads them; returns how many.</summary>
-    public unsafe int Build(RenderingSystem system, Engine.Rendering.Camera camera)
+    public unsafe int Build(RenderingSystem system, Engine.Rendering.Camera camera, in Frustum frustum)
     {
         count = 0;
         var list = system.Renderers;
@@ -67,7 +68,10 @@ public sealed class BlobShadowPass : IDisposable
             var height = MathF.Max(0f, bottom - ground);
             var fade = Math.Clamp(1f - height / FadeHeight, 0f, 1f);
             if (fade <= 0f) continue;
-            Add(new Vector3(b.center.X, ground + Lift, b.center.Z), radius * (0.6f + 0.4f * fade), Opacity * fade);
+            var centre = new Vector3(b.center.X, ground + Lift, b.center.Z);
+            var size = radius * (0.6f + 0.4f * fade);
+            if (!frustum.Intersects(new Bounds(centre, new Vector3(size * 2f, 0f, size * 2f)))) continue;
+            Add(centre, size, Opacity * fade);
         }
         if (count > 0)
         {

@@ -1,5 +1,6 @@
 // SceneRenderer: draws a world's 3D scene from its main camera into the current target (the window).
-// Contract: every enabled renderer whose layer the camera sees is drawn each frame: meshes (static,
+// Contract: every enabled renderer whose layer the camera sees and whose bounds reach into its view is
+// drawn each frame: meshes (static,
 // dynamic and blend-shaped, uploaded only when their version changed), sprites, soft blob shadows under
 // renderers that ask for one, particles as camera-facing billboards and the debug lines. Opaque meshes
 // first (the same mesh and material many times in one instanced call), then the shadows, then
@@ -53,6 +54,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame, counting each instance.</summary>
     public int meshesDrawn { get; private set; }
 
+    /// <summary>Renderers of the last frame skipped because they lay wholly outside the camera's view.</summary>
+    public int culled { get; private set; }
+
     sealed class Batch
     {
         public GpuMesh gpu = null!;
@@ -74,6 +78,7 @@ public sealed class SceneRenderer : IDisposable
     {
         drawCalls = 0;
         meshesDrawn = 0;
+        culled = 0;
         var system = world.GetSystem<RenderingSystem>();
         var camera = system.MainCamera;
         if (camera is null)
@@ -97,12 +102,13 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0); // cull OpenGL's front (counter-clockwise) faces: our front faces wind clockwise
 
         SetLight(system);
-        Collect(system, camera);
+        var frustum = Frustum.FromCamera(camera);
+        Collect(system, camera, frustum);
         DrawOpaque();
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        DrawShadows(system, camera);
+        DrawShadows(system, camera, frustum);
         DrawTransparent();
         particles.Draw(world, camera);
         ImmediateDraw.Flush();
@@ -125,7 +131,7 @@ public sealed class SceneRenderer : IDisposable
         shaders.SetLight(direction, color, ambient);
     }
 
-    void Collect(RenderingSystem system, EngineCamera camera)
+    void Collect(RenderingSystem system, EngineCamera camera, in Frustum frustum)
     {
         var eye = camera.transform.position;
         var list = system.Renderers;
@@ -133,6 +139,11 @@ public sealed class SceneRenderer : IDisposable
         {
             var r = list[i];
             if (!r.isActiveAndEnabled || (camera.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            if (!frustum.Intersects(r.bounds))
+            {
+                culled++;
+                continue;
+            }
             var drawn = r.GetDrawnMaterials();
             var material = drawn.Length > 0 ? drawn[0] : null;
             var model = r.transform.localToWorldMatrix;
@@ -215,9 +226,9 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    void DrawShadows(RenderingSystem system, EngineCamera camera)
+    void DrawShadows(RenderingSystem system, EngineCamera camera, in Frustum frustum)
     {
-        if (!shaders.shadowAvailable || shadows.Build(system, camera) == 0) return;
+        if (!shaders.shadowAvailable || shadows.Build(system, camera, frustum) == 0) return;
         shadows.Draw(shaders.shadow);
         drawCalls++;
     }

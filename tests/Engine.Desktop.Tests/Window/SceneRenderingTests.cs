@@ -99,16 +99,18 @@ public sealed class SceneRenderingTests(WindowFixture window)
     [WindowFact]
     public void Repeated_meshes_draw_instanced_in_one_call()
     {
-        var (calls, meshes) = window.Run(session =>
+        var (calls, meshes, culled) = window.Run(session =>
         {
             var world = new World();
             session.renderer.Attach(world);
             FixtureScene.Build(characters: 40);
             session.Frame(world, Dt);
-            return (session.renderer.scene.drawCalls, session.renderer.scene.meshesDrawn);
+            return (session.renderer.scene.drawCalls, session.renderer.scene.meshesDrawn, session.renderer.scene.culled);
         });
-        Assert.Equal(43, meshes); // floor, two boxes, forty walkers
-        Assert.True(calls <= 6, $"{calls} draw calls for 43 meshes");
+        // Floor, two boxes, forty walkers; the outer walkers leave the narrow portrait view and are skipped.
+        Assert.Equal(43, meshes + culled);
+        Assert.InRange(culled, 1, 30);
+        Assert.True(calls <= 6, $"{calls} draw calls for {meshes} meshes");
     }
 
     [WindowFact]
