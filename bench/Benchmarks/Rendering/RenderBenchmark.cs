@@ -6,6 +6,7 @@ using System.Diagnostics;
 using Engine;
 using Engine.Desktop.Content;
 using Engine.Desktop.Hosting;
+using Engine.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Benchmarks.Rendering;
@@ -24,11 +25,13 @@ public static class RenderBenchmark
             return 1;
         }
         Raylib.SetTargetFPS(0); // uncapped: measure the renderer, not the pacing
-        foreach (var instancing in new[] { true, false })
+        var scene = session.renderer.scene;
+        Console.WriteLine($"render: GL renderer \"{GlDriver.RendererName()}\"");
+        foreach (var (name, instancing) in new[] { ("instanced", true), ("one call each", false) })
         {
             var world = new World(1);
             session.renderer.Attach(world);
-            session.renderer.scene.instancing = instancing;
+            scene.instancing = instancing;
             FixtureScene.Build(characters);
             for (var i = 0; i < warmup; i++) session.Frame(world, 1f / 60f);
 
@@ -38,10 +41,10 @@ public static class RenderBenchmark
             for (var i = 0; i < frames; i++) session.Frame(world, 1f / 60f);
             var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-            var scene = session.renderer.scene;
             if (instancing && ScreenshotPath(args) is { } path) SaveFrame(session, world, path);
-            Console.WriteLine($"render: {characters} characters, instancing {(instancing ? "on" : "off")}, {frames} frames at {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}: " +
-                              $"{frames / seconds:F1} fps ({seconds * 1000 / frames:F2} ms a frame), {scene.drawCalls} draw calls, {scene.meshesDrawn} meshes ({scene.culled} out of view), " +
+            Console.WriteLine($"render: {characters} characters, {name}, {frames} frames at {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}: " +
+                              $"{frames / seconds:F1} fps ({seconds * 1000 / frames:F2} ms a frame), {scene.drawCalls} draw calls, " +
+                              $"{scene.meshesDrawn} meshes ({scene.culled} out of view), " +
                               $"{(double)bytes / frames:F1} managed bytes a frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections");
         }
         return 0;

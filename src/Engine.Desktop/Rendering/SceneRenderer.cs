@@ -22,8 +22,15 @@ namespace Engine.Desktop.Rendering;
 
 public sealed class SceneRenderer : IDisposable
 {
-    /// <summary>Groups at least this large are drawn in one instanced call.</summary>
+    /// <summary>Groups at least this large are drawn instanced.</summary>
     public const int InstancingThreshold = 4;
+
+    /// <summary>
+    /// Instances per instanced call. Each call is flushed at once, so a software driver (whose geometry
+    /// stage runs on this thread and whose rasteriser runs on its own workers) rasterises one call while we
+    /// issue the next instead of everything after the last one.
+    /// </summary>
+    public const int InstancesPerCall = 32;
 
     readonly GpuMeshCache meshes;
     readonly GpuTextureCache textures;
@@ -105,6 +112,7 @@ public sealed class SceneRenderer : IDisposable
         var frustum = Frustum.FromCamera(camera);
         Collect(system, camera, frustum);
         DrawOpaque();
+        GlDriver.Flush();
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -214,12 +222,21 @@ public sealed class SceneRenderer : IDisposable
             Prepare(material, batch.material);
             if (instanced)
             {
-                Raylib.DrawMeshInstanced(batch.gpu.mesh, material, batch.transforms, batch.count);
-                drawCalls++;
+                fixed (Matrix4x4* all = batch.transforms)
+                    for (var start = 0; start < batch.count; start += InstancesPerCall)
+                    {
+                        Raylib.DrawMeshInstanced(batch.gpu.mesh, material, all + start, Math.Min(InstancesPerCall, batch.count - start));
+                        GlDriver.Flush();
+                        drawCalls++;
+                    }
             }
             else
             {
-                for (var i = 0; i < batch.count; i++) Raylib.DrawMesh(batch.gpu.mesh, material, batch.transforms[i]);
+                for (var i = 0; i < batch.count; i++)
+                {
+                    Raylib.DrawMesh(batch.gpu.mesh, material, batch.transforms[i]);
+                    if (i % InstancesPerCall == InstancesPerCall - 1) GlDriver.Flush();
+                }
                 drawCalls += batch.count;
             }
             meshesDrawn += batch.count;
