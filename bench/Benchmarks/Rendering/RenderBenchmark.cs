@@ -1,6 +1,7 @@
 // RenderBenchmark: a timed run of the window's renderer (not BenchmarkDotNet: it needs a window and a GL
 // context on this thread). Draws the fixture scene with a crowd of lit, moving characters at 540 x 960,
-// uncapped, and reports frames per second, draw calls and the managed bytes a steady frame allocates.
+// uncapped, and reports frames per second, draw calls, the renderers left out as out of view, the managed
+// bytes a steady frame allocates and (on Linux) how busy the drawing thread was.
 // Run under a display, e.g.: xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- render
 using System.Diagnostics;
 using Engine;
@@ -35,19 +36,39 @@ public static class RenderBenchmark
             FixtureScene.Build(characters);
             for (var i = 0; i < warmup; i++) session.Frame(world, 1f / 60f);
 
+            var busyBefore = ThreadBusySeconds();
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var gcBefore = GC.CollectionCount(0);
             var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < frames; i++) session.Frame(world, 1f / 60f);
             var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            var busyAfter = ThreadBusySeconds();
+            var busy = busyBefore >= 0 && busyAfter >= 0 ? busyAfter - busyBefore : -1;
             if (instancing && ScreenshotPath(args) is { } path) SaveFrame(session, world, path);
             Console.WriteLine($"render: {characters} characters, {name}, {frames} frames at {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}: " +
                               $"{frames / seconds:F1} fps ({seconds * 1000 / frames:F2} ms a frame), {scene.drawCalls} draw calls, " +
                               $"{scene.meshesDrawn} meshes ({scene.culled} out of view), " +
-                              $"{(double)bytes / frames:F1} managed bytes a frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections");
+                              $"{(double)bytes / frames:F1} managed bytes a frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections" +
+                              (busy >= 0 ? $", the drawing thread busy {busy * 1000 / frames:F1} ms a frame" : ""));
         }
         return 0;
+    }
+
+    // CPU time of this thread (user + system) from Linux's /proc, in seconds; -1 elsewhere. Under software
+    // GL the thread that draws also runs the driver's geometry stage, so this shows whether it is the limit.
+    static double ThreadBusySeconds()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0; // utime, stime in clock ticks of 1/100 s
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return -1;
+        }
     }
 
     static string? ScreenshotPath(string[] args)
