@@ -1,11 +1,11 @@
 // SceneRenderer: draws a world's 3D scene from its main camera into the current target (the window).
 // Contract: every enabled renderer whose layer the camera sees and whose bounds reach into its view is
-// drawn each frame: meshes (static,
-// dynamic and blend-shaped, uploaded only when their version changed), sprites, soft blob shadows under
-// renderers that ask for one, particles as camera-facing billboards and the debug lines. Opaque meshes
-// first (the same mesh and material many times in one instanced call), then the shadows, then
-// transparent meshes and sprites from far to near, particles, lines. Lit materials use the scene's main
-// directional light and ambient; materials of an unknown shader are drawn lit (logged once per name).
+// drawn each frame: meshes (static, dynamic and blend-shaped, uploaded only when their version changed),
+// sprites, soft blob shadows under renderers that ask for one, particles as camera-facing billboards and
+// the debug lines. Opaque meshes first (the same mesh and material many times in instanced calls of up
+// to 32), then the shadows, then transparent meshes and sprites from far to near, particles, lines. Lit
+// materials use the scene's main directional light and ambient; materials of an unknown shader are drawn
+// lit (logged once per name).
 // Key decision: the world is left-handed and shown unmirrored (see GlMatrix); the renderer culls the
 // counter-clockwise faces. All per-frame lists are reused, so a steady scene allocates nothing.
 using System.Numerics;
