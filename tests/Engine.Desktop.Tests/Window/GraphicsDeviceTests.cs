@@ -87,4 +87,15 @@ public sealed class GraphicsDeviceTests(WindowFixture window)
             Assert.True(MathF.Abs(cpu[i].r - gpu[i].r) < 2.5f / 255f && MathF.Abs(cpu[i].b - gpu[i].b) < 2.5f / 255f, $"pixel {i}: cpu {cpu[i]}, gpu {gpu[i]}");
         Assert.True(cpu[0].b < 0.1f, "inverted: the blue corner texel turned dark");
     }
+
+    [WindowFact]
+    public void The_gl_library_is_reached_for_the_renderers_name_and_flushing()
+    {
+        var name = window.Run(_ =>
+        {
+            GlDriver.Flush();
+            return GlDriver.RendererName();
+        });
+        Assert.False(string.IsNullOrWhiteSpace(name), "glGetString(GL_RENDERER) through the platform's GL library");
+    }
 }
