@@ -7,32 +7,16 @@ namespace Engine.Content;
 
 public static class Prefs
 {
-    static readonly object gate = new();
-    static SettingsStore? shared;
-    [ThreadStatic] static SettingsStore? threadOverride;
+    static readonly StoreSlot<SettingsStore> slot = new(SettingsStore.FromEnvironment);
 
     public static SettingsStore Current
     {
-        get
-        {
-            if (threadOverride is not null) return threadOverride;
-            lock (gate) return shared ??= SettingsStore.FromEnvironment();
-        }
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            lock (gate) shared = value;
-        }
+        get => slot.Current;
+        set => slot.Current = value;
     }
 
     /// <summary>Makes <paramref name="store"/> this thread's store until the returned scope is disposed.</summary>
-    public static IDisposable Use(SettingsStore store)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        var previous = threadOverride;
-        threadOverride = store;
-        return new RestoreOnDispose(() => threadOverride = previous);
-    }
+    public static IDisposable Use(SettingsStore store) => slot.Use(store);
 
     public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Current.SetString(key, value);

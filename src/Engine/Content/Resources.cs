@@ -6,33 +6,17 @@ namespace Engine.Content;
 
 public static class Resources
 {
-    static readonly object gate = new();
-    static ResourceStore? shared;
-    [ThreadStatic] static ResourceStore? threadOverride;
+    static readonly StoreSlot<ResourceStore> slot = new(() => new ResourceStore(ResourceStore.DefaultRoot));
 
     /// <summary>The store this thread uses: its override from <see cref="Use"/>, else the process-wide one.</summary>
     public static ResourceStore Current
     {
-        get
-        {
-            if (threadOverride is not null) return threadOverride;
-            lock (gate) return shared ??= new ResourceStore(ResourceStore.DefaultRoot);
-        }
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            lock (gate) shared = value;
-        }
+        get => slot.Current;
+        set => slot.Current = value;
     }
 
     /// <summary>Makes <paramref name="store"/> this thread's store until the returned scope is disposed.</summary>
-    public static IDisposable Use(ResourceStore store)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        var previous = threadOverride;
-        threadOverride = store;
-        return new RestoreOnDispose(() => threadOverride = previous);
-    }
+    public static IDisposable Use(ResourceStore store) => slot.Use(store);
 
     public static T? Load<T>(string path) where T : class => Current.Load<T>(path);
     public static bool Exists<T>(string path) where T : class => Current.Exists<T>(path);
