@@ -91,9 +91,7 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"LoadPixelMatrix({left}, {right}, {bottom}, {top}): needs a non-empty range; unchanged.");
             return;
         }
-        var sx = w / (right - left);
-        var sy = h / (top - bottom);
-        pixelMatrix = new Matrix3x2(sx, 0f, 0f, sy, -left * sx, -bottom * sy);
+        pixelMatrix = IGraphicsDevice.PixelMatrixFor(w, h, left, right, bottom, top);
     }
 
     public void Clear(EngineColor color)

@@ -30,9 +30,7 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
             Log.Error($"LoadPixelMatrix({left}, {right}, {bottom}, {top}): needs a render target and a non-empty range; unchanged.");
             return;
         }
-        var sx = target.width / (right - left);
-        var sy = target.height / (top - bottom);
-        pixelMatrix = new Matrix3x2(sx, 0f, 0f, sy, -left * sx, -bottom * sy);
+        pixelMatrix = IGraphicsDevice.PixelMatrixFor(target.width, target.height, left, right, bottom, top);
     }
 
     public void Clear(Color color)

@@ -23,6 +23,14 @@ public interface IGraphicsDevice
     /// <summary>Draw coordinates with x = left at the target's left edge, right at its right edge, bottom at its bottom, top at its top.</summary>
     void LoadPixelMatrix(float left, float right, float bottom, float top);
 
+    /// <summary>The pixel matrix LoadPixelMatrix sets on a target of width x height pixels (the range must not be empty).</summary>
+    static Matrix3x2 PixelMatrixFor(int width, int height, float left, float right, float bottom, float top)
+    {
+        var sx = width / (right - left);
+        var sy = height / (top - bottom);
+        return new Matrix3x2(sx, 0f, 0f, sy, -left * sx, -bottom * sy);
+    }
+
     /// <summary>
     /// Draws texture (may be null: plain colour) through material (null: the default shader) over destination,
     /// in draw coordinates, blending over what is there. The uv rectangle's bottom edge lands on the quad's
