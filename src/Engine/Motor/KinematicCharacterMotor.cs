@@ -363,7 +363,9 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         report.SnappingPrevented = ledge;
         controller?.OnGroundHit(hit.Collider, hit.Normal, hit.Point, ref stability);
 
-        if (report.IsStableOnGround && !report.SnappingPrevented && hit.Distance > CollisionOffset)
+        // Snap to the gap in both directions: feet exactly on the ground (a touch, no depth to resolve) are lifted
+        // clear, or every sweep along the floor would start in contact and hit it at distance 0.
+        if (report.IsStableOnGround && !report.SnappingPrevented && MathF.Abs(hit.Distance - CollisionOffset) > 1e-6f)
             transientPosition -= up * (hit.Distance - CollisionOffset);
     }
 
@@ -410,6 +412,12 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
 
             if (grounded && stability.IsStable)
             {
+                if (travel <= 0f && Vector3.Dot(direction, hit.Normal) >= -1e-4f)
+                {
+                    // Touching walkable ground the move runs along: step clear of it instead of re-sweeping into it.
+                    transientPosition += hit.Normal * CollisionOffset;
+                    continue;
+                }
                 // Onto more walkable ground (a ramp): follow it, keeping the heading and the speed.
                 remaining = GetDirectionTangentToSurface(remaining, hit.Normal) * remaining.Length();
                 velocity = GetDirectionTangentToSurface(velocity, hit.Normal) * velocity.Length();
