@@ -36,8 +36,8 @@ public sealed class PoolSystem : WorldSystem
             reused.SetActive(true);
             return reused;
         }
-        var copy = Object.Instantiate(template, position, rotation);
-        entries[copy] = new Entry { Template = template };
+        // Recorded before activation: a copy may ask for its own return in its first OnEnable.
+        var copy = Object.Instantiate(template, position, rotation, null, c => entries[c] = new Entry { Template = template });
         CreatedCount++;
         return copy;
     }

@@ -70,4 +70,32 @@ public class ObjectPoolTests
         world.Step(0.02f);
         Assert.False(stranger.IsAlive());
     }
+
+    sealed class ReturnsItself : Behaviour
+    {
+        public float delay;
+        protected override void OnEnable()
+        {
+            if (delay > 0) ObjectPool.Despawn(gameObject, delay);
+            else ObjectPool.Despawn(gameObject);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void A_copy_that_asks_for_its_return_in_its_first_OnEnable_goes_back_to_the_pool(float delay)
+    {
+        var world = new World();
+        var template = GameObject.CreateTemplate("Effect");
+        template.AddComponent<ReturnsItself>().delay = delay;
+
+        var first = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        for (var i = 0; i < 10; i++) world.Step(0.02f);
+
+        Assert.True(first.IsAlive(), "a pooled copy is kept, not destroyed");
+        Assert.False(first.activeSelf);
+        Assert.Equal(1, world.GetSystem<PoolSystem>().FreeCount(template));
+        Assert.Same(first, ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity));
+    }
 }
