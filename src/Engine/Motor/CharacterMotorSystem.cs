@@ -10,10 +10,11 @@ namespace Engine.Motor;
 
 public sealed class CharacterMotorSystem : WorldSystem
 {
-    readonly List<KinematicCharacterMotor> motors = new();
+    // Leaving leaves a hole until the stage is over, so a motor disabled mid-loop never shifts the next one past it.
+    readonly BehaviourList motors = new(static b => ref ((KinematicCharacterMotor)b).motorSlot);
     Action<float>? stage;
 
-    public int Count => motors.Count;
+    public int Count => motors.LiveCount;
 
     internal void Register(KinematicCharacterMotor motor)
     {
@@ -22,7 +23,7 @@ public sealed class CharacterMotorSystem : WorldSystem
             stage = Simulate;
             World.GetSystem<PhysicsSystem>().AddStepStage(stage);
         }
-        if (!motors.Contains(motor)) motors.Add(motor);
+        motors.Add(motor);
     }
 
     internal void Unregister(KinematicCharacterMotor motor) => motors.Remove(motor);
@@ -31,7 +32,7 @@ public sealed class CharacterMotorSystem : WorldSystem
     {
         for (var i = 0; i < motors.Count; i++)
         {
-            var motor = motors[i];
+            if (motors[i] is not KinematicCharacterMotor motor) continue;
             try { motor.RestoreSimulatedPose(); }
             catch (Exception e) { World.ReportException(e, motor, "character motor pose restore"); }
         }
@@ -40,12 +41,14 @@ public sealed class CharacterMotorSystem : WorldSystem
     /// <summary>Moves every registered character by one step of dt seconds.</summary>
     internal void Simulate(float dt)
     {
-        // A controller may disable a motor (or enable another) mid-loop; index walking tolerates both.
-        for (var i = 0; i < motors.Count; i++)
+        // A controller may disable a motor (a hole) or enable another (stepped from the next step on).
+        var count = motors.Count;
+        for (var i = 0; i < count; i++)
         {
-            var motor = motors[i];
+            if (motors[i] is not KinematicCharacterMotor motor) continue;
             try { motor.Simulate(dt); }
             catch (Exception e) { World.ReportException(e, motor, "character motor step"); }
         }
+        motors.Compact();
     }
 }

@@ -68,6 +68,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
     [NonSerialized] float mustUngroundTime;
     [NonSerialized] int writtenTransformVersion = -1;
     [NonSerialized] bool registered;
+    [NonSerialized] internal int motorSlot = -1;
     [NonSerialized] DegenerateInput reported;
     [NonSerialized] readonly Collider[] overlapBuffer = new Collider[16];
     [NonSerialized] readonly Vector3[] constraintPlanes = new Vector3[MaxConstraintPlanes];

@@ -56,7 +56,7 @@ public sealed class World
     /// <summary>Stage 10: the host draws here (nothing in headless runs).</summary>
     public Action<World>? DrawHook { get; set; }
 
-    public int BehaviourCount => updates.Count;
+    public int BehaviourCount => updates.LiveCount;
 
     // ---- systems ----
 
