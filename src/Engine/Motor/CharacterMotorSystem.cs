@@ -1,8 +1,9 @@
 // CharacterMotorSystem: steps every enabled character motor of a world once per physics step, in the order
 // they were enabled. It runs as a stage of the physics step, so characters move after the behaviours'
 // OnPhysicsStep and before kinematic moves and contact detection, which then see where they ended up.
-// At the start of each frame it puts every character's transform back on its simulated pose (the drawn,
-// interpolated pose is only for the frame's updates and drawing), so physics-stage code reads true poses.
+// At the start of each frame it puts every character's transform back on its simulated pose, so physics-stage
+// code reads true poses; after the physics steps, before any OnUpdate, it writes the drawn pose interpolated
+// between the last two steps, which the frame's updates and the drawing then all see.
 // An exception from a controller ends that character's step (logged and counted); the others still move.
 using Engine.Physics;
 
@@ -35,6 +36,17 @@ public sealed class CharacterMotorSystem : WorldSystem
             if (motors[i] is not KinematicCharacterMotor motor) continue;
             try { motor.RestoreSimulatedPose(); }
             catch (Exception e) { World.ReportException(e, motor, "character motor pose restore"); }
+        }
+    }
+
+    // After the frame's physics steps and before any OnUpdate, so every behaviour of the frame reads one drawn pose.
+    protected internal override void OnAfterPhysics()
+    {
+        for (var i = 0; i < motors.Count; i++)
+        {
+            if (motors[i] is not KinematicCharacterMotor motor) continue;
+            try { motor.WriteDrawnPose(); }
+            catch (Exception e) { World.ReportException(e, motor, "character motor pose"); }
         }
     }
 

@@ -149,8 +149,8 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         OwnerWorld?.FindSystem<CharacterMotorSystem>()?.Unregister(this);
     }
 
-    // Runs after every physics step of the frame: the drawn pose follows the simulation one step behind.
-    protected internal override void OnUpdate()
+    // Written by the motor system after the frame's physics steps: the drawn pose follows the simulation one step behind.
+    internal void WriteDrawnPose()
     {
         if (!Interpolate) return;
         if (TransformMovedByOthers()) { AdoptTransformPose(); return; }

@@ -215,6 +215,8 @@ public sealed class World
             steps++;
         }
 
+        for (var i = 0; i < systems.Count; i++) GuardStage(systems[i], 4);
+
         // 5. updates
         var count = updates.Count;
         for (var i = 0; i < count; i++)
@@ -304,6 +306,7 @@ public sealed class World
         {
             switch (stage)
             {
+                case 4: s.OnAfterPhysics(); break;
                 case 7: s.OnTweens(); break;
                 case 8: s.OnAnimate(); break;
                 default: s.OnAfterLateUpdate(); break;

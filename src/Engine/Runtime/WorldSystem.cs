@@ -13,6 +13,9 @@ public abstract class WorldSystem
     /// <summary>Stage 4, once per fixed step, after the behaviours' OnPhysicsStep.</summary>
     protected internal virtual void OnPhysicsStep(float step) { }
 
+    /// <summary>After the frame's physics steps, before any OnUpdate (drawn poses between steps).</summary>
+    protected internal virtual void OnAfterPhysics() { }
+
     /// <summary>Stage 7: tweens.</summary>
     protected internal virtual void OnTweens() { }
 
