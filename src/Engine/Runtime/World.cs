@@ -190,7 +190,7 @@ public sealed class World
 
         // 2. input
         input.BeginFrame();
-        for (var i = 0; i < systems.Count; i++) systems[i].OnInput();
+        for (var i = 0; i < systems.Count; i++) GuardStage(systems[i], 2);
 
         // 3. starts
         RunPendingStarts();
@@ -306,6 +306,7 @@ public sealed class World
         {
             switch (stage)
             {
+                case 2: s.OnInput(); break;
                 case 4: s.OnAfterPhysics(); break;
                 case 7: s.OnTweens(); break;
                 case 8: s.OnAnimate(); break;
