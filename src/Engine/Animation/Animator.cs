@@ -344,9 +344,11 @@ public sealed class Animator : Behaviour
 
     internal void DispatchEvent(AnimationEvent e)
     {
-        var components = gameObject.Components;
+        var go = gameObject;
+        var components = go.Components;
         var count = components.Count;
         var found = false;
+        go.BeginWalk();
         for (var i = 0; i < count && i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || b.destroyed) continue;
@@ -357,6 +359,7 @@ public sealed class Animator : Behaviour
             try { call(b, e); }
             catch (Exception ex) { World.ReportException(ex, b, "animation event " + e.functionName); }
         }
+        go.EndWalk();
         if (!found && warned.Add(Key(WarnKind.Event, StringToHash(e.functionName))))
             Log.Warning($"Animator '{name}': animation event '{e.functionName}' has no receiver on the object.");
     }
@@ -553,14 +556,17 @@ public sealed class Animator : Behaviour
 
     void CallIKPass(int layerIndex)
     {
-        var components = gameObject.Components;
+        var go = gameObject;
+        var components = go.Components;
         var count = components.Count;
+        go.BeginWalk();
         for (var i = 0; i < count && i < components.Count; i++)
         {
             if (components[i] is not Behaviour { isActiveAndEnabled: true } b) continue;
             try { b.OnIKPass(layerIndex); }
             catch (Exception e) { World.ReportException(e, b, nameof(OnIKPass)); }
         }
+        go.EndWalk();
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -321,6 +321,22 @@ public sealed class GameObject : Object
             b.RunDestroy();
         }
         component.destroyed = true;
-        components.Remove(component);
+        // A loop over this object's components (activation, contact events) must not see the list shift under it.
+        if (walkers > 0) deadComponents = true;
+        else components.Remove(component);
+    }
+
+    int walkers;
+    bool deadComponents;
+
+    /// <summary>Marks the start of a loop over <see cref="components"/> that calls game code; pair with EndWalk.</summary>
+    internal void BeginWalk() => walkers++;
+
+    /// <summary>Ends a walk; components destroyed during it leave the list now.</summary>
+    internal void EndWalk()
+    {
+        if (--walkers > 0 || !deadComponents) return;
+        deadComponents = false;
+        components.RemoveAll(static c => c.destroyed && c is not Transform);
     }
 }

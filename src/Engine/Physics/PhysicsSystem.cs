@@ -351,6 +351,16 @@ public sealed partial class PhysicsSystem : WorldSystem
     static void TellObject(GameObject go, Collider other, bool enter, bool trigger, in Collision collision)
     {
         var components = go.components;
+        go.BeginWalk();
+        try
+        {
+            WalkContact(go, components, other, enter, trigger, collision);
+        }
+        finally { go.EndWalk(); }
+    }
+
+    static void WalkContact(GameObject go, List<Component> components, Collider other, bool enter, bool trigger, in Collision collision)
+    {
         for (var i = 0; i < components.Count; i++)
         {
             // Re-checked before every call: an earlier callback may have switched the object off.

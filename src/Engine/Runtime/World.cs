@@ -42,8 +42,12 @@ public sealed class World
         current = this;
     }
 
-    /// <summary>Makes this the world that static facades and new objects use on this thread.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>Makes this the world that static facades and new objects use on this thread; returns it.</summary>
+    public World MakeCurrent()
+    {
+        current = this;
+        return this;
+    }
 
     public TimeState TimeState => time;
     public InputState Input => input;
@@ -105,6 +109,14 @@ public sealed class World
 
     /// <summary>Replaces the active scene now: its objects are destroyed, the builder runs, then its objects activate.</summary>
     public void LoadSceneNow(int buildIndex)
+    {
+        // Tearing the scene down mid-stage would pull objects out from under the loops that are running.
+        if (stepping)
+            throw new InvalidOperationException($"LoadSceneNow({buildIndex}) called from inside a frame; use RequestSceneLoad({buildIndex}) (or SceneManager.LoadScene), which loads at the end of the frame.");
+        LoadScene(buildIndex);
+    }
+
+    void LoadScene(int buildIndex)
     {
         if (!sceneBuilders.TryGetValue(buildIndex, out var entry))
         {
@@ -263,7 +275,7 @@ public sealed class World
         {
             var index = requestedScene;
             requestedScene = -1;
-            LoadSceneNow(index);
+            LoadScene(index);
         }
     }
 

@@ -69,4 +69,28 @@ public class SceneTests
         world.Step(0.02f);
         Assert.True(log.Contains(LogLevel.Error, "Scene 42 is not in the build"));
     }
+
+    sealed class LoadsNow : Behaviour
+    {
+        public World? world;
+        protected override void OnUpdate() => world!.LoadSceneNow(1);
+    }
+
+    [Fact]
+    public void Loading_a_scene_now_from_inside_a_frame_is_refused_and_points_to_the_request()
+    {
+        var world = new World().MakeCurrent();
+        var builds = 0;
+        world.RegisterScene(1, "Level", _ => builds++);
+        using var log = new LogCapture();
+        var holder = new GameObject("holder");
+        holder.AddComponent<LoadsNow>().world = world;
+
+        world.Step(0.02f);
+
+        Assert.Equal(0, builds);
+        Assert.True(holder.IsAlive());
+        Assert.Equal(1, world.ExceptionCount);
+        Assert.True(log.Contains(LogLevel.Error, "RequestSceneLoad"));
+    }
 }
