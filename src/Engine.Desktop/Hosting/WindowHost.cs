@@ -17,9 +17,6 @@ public static class WindowHost
     public const string Title = "Quillmere";
     public const int DefaultFrameRate = 60;
 
-    /// <summary>Frames longer than this (a stall, a debugger break) step the world by this much.</summary>
-    public const float MaxStep = 0.1f;
-
     public const int NoWindowExitCode = 1;
 
     /// <summary>Opens the window and plays until the end; returns the process exit code.</summary>
@@ -74,13 +71,14 @@ public static class WindowHost
             WindowRenderer.UpdateSize(world);
             input.Feed(world.Input, Raylib.GetRenderHeight());
             perFrame?.Invoke(world);
-            var dt = frame == 0 ? 1f / rate : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
+            // A stall (a debugger break) is clamped by the world's maximumDeltaTime, the one rule for long frames.
+            var dt = frame == 0 ? 1f / rate : MathF.Max(0f, Raylib.GetFrameTime());
             Raylib.BeginDrawing();
             world.Step(dt);
             Raylib.EndDrawing();
             timings.EndFrame();
             frame++;
-            elapsed += dt;
+            elapsed += MathF.Min(dt, Time.maximumDeltaTime);
         }
     }
 }

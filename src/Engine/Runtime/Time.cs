@@ -74,7 +74,4 @@ public sealed class TimeState
     /// <summary>Waits due within this much count as due, so 5 steps of 0.02 reach 0.1.</summary>
     internal const double Tolerance = 1e-5;
     internal bool inPhysicsStep;
-
-    /// <summary>Largest number of physics steps one frame may run; the rest of the backlog is dropped.</summary>
-    public int maxPhysicsStepsPerFrame = 8;
 }

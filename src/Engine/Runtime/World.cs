@@ -209,22 +209,16 @@ public sealed class World
 
         // 4. physics
         time.accumulator += time.deltaTime;
-        var steps = 0;
         var step = time.fixedDeltaTime;
+        // The clamp above is the one limit of a long frame: physics runs every step of the clamped time.
         while (time.accumulator >= step - 1e-6f)
         {
-            if (steps == time.maxPhysicsStepsPerFrame)
-            {
-                time.accumulator %= step; // drop the backlog rather than spiral
-                break;
-            }
             time.inPhysicsStep = true;
             time.fixedTimeExact += step;
             RunPhysicsBehaviours();
             for (var i = 0; i < systems.Count; i++) GuardPhysics(systems[i], step);
             time.inPhysicsStep = false;
             time.accumulator = MathF.Max(0f, time.accumulator - step);
-            steps++;
         }
 
         for (var i = 0; i < systems.Count; i++) GuardStage(systems[i], 4);
