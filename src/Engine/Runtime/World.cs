@@ -16,6 +16,10 @@ public sealed class World
 
     public static World? Current => current;
 
+    /// <summary>The current world, or the one error every facade gives when there is none.</summary>
+    internal static World RequireCurrent(string facade) => current ?? throw new InvalidOperationException(
+        $"No world is current on this thread ({facade} needs one): step a World, or call world.MakeCurrent(), first.");
+
     internal readonly TimeState time = new();
     internal readonly RandomService random;
     internal readonly InputState input = new();
