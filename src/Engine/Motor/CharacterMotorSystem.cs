@@ -13,19 +13,10 @@ public sealed class CharacterMotorSystem : WorldSystem
 {
     // Leaving leaves a hole until the stage is over, so a motor disabled mid-loop never shifts the next one past it.
     readonly BehaviourList motors = new(static b => ref ((KinematicCharacterMotor)b).motorSlot);
-    Action<float>? stage;
 
     public int Count => motors.LiveCount;
 
-    internal void Register(KinematicCharacterMotor motor)
-    {
-        if (stage is null)
-        {
-            stage = Simulate;
-            World.GetSystem<PhysicsSystem>().AddStepStage(stage);
-        }
-        motors.Add(motor);
-    }
+    internal void Register(KinematicCharacterMotor motor) => motors.Add(motor);
 
     internal void Unregister(KinematicCharacterMotor motor) => motors.Remove(motor);
 
@@ -51,7 +42,7 @@ public sealed class CharacterMotorSystem : WorldSystem
     }
 
     /// <summary>Moves every registered character by one step of dt seconds.</summary>
-    internal void Simulate(float dt)
+    protected internal override void OnPhysicsStep(float dt)
     {
         // A controller may disable a motor (a hole) or enable another (stepped from the next step on).
         var count = motors.Count;

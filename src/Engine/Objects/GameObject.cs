@@ -99,7 +99,7 @@ public sealed class GameObject : Object
         }
         var component = (Component)Activator.CreateInstance(type)!;
         AddComponentRaw(component);
-        if (component is Behaviour b && activeInHierarchyFlag && world is not null && !world.ActivationSuspended)
+        if (component is Behaviour b && activeInHierarchyFlag && world is not null && !world.Scenes.ActivationSuspended)
         {
             b.RunCreate();
             if (b.gameObject == this && activeInHierarchyFlag) b.RunEnableIfNeeded();
@@ -232,14 +232,14 @@ public sealed class GameObject : Object
             activeInHierarchyFlag = false;
             return;
         }
-        var changed = world.RentObjectList();
+        var changed = world.Scenes.RentObjectList();
         CollectActivationChanges(changed);
-        if (changed.Count > 0 && !world.ActivationSuspended)
+        if (changed.Count > 0 && !world.Scenes.ActivationSuspended)
         {
             if (changed[0].activeInHierarchyFlag) Activation.Activate(changed);
             else Activation.Deactivate(changed);
         }
-        world.ReturnObjectList(changed);
+        world.Scenes.ReturnObjectList(changed);
     }
 
     void CollectActivationChanges(List<GameObject> changed)
@@ -263,7 +263,7 @@ public sealed class GameObject : Object
             Log.Warning($"DontDestroyOnLoad only works on root objects; '{name}' is under '{root.name}'. Keeping its root instead.");
         }
         root.ownerScene?.RemoveRoot(root);
-        var persistent = world.PersistentScene;
+        var persistent = world.Scenes.Persistent;
         persistent.AddRoot(root);
         root.SetSceneRecursive(persistent);
     }
@@ -280,11 +280,11 @@ public sealed class GameObject : Object
         if (activeInHierarchyFlag && world is not null)
         {
             // Disable first, as a deactivation would: every OnDisable before any OnDestroy.
-            var active = world.RentObjectList();
+            var active = world.Scenes.RentObjectList();
             CollectActiveSubtree(active);
             foreach (var go in active) go.activeInHierarchyFlag = false;
             Activation.Deactivate(active);
-            world.ReturnObjectList(active);
+            world.Scenes.ReturnObjectList(active);
         }
         DestroySubtree();
         transformComponent.DetachFromParentRaw();

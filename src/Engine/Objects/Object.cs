@@ -94,13 +94,13 @@ public abstract class Object
     public static T? FindAnyObjectByType<T>() where T : class
     {
         var world = World.Current;
-        return world?.FindFirst<T>();
+        return world?.Scenes.FindFirst<T>();
     }
 
     public static T[] FindObjectsByType<T>() where T : class
     {
         var world = World.Current;
-        return world is null ? [] : world.FindAll<T>();
+        return world is null ? [] : world.Scenes.FindAll<T>();
     }
 }
 

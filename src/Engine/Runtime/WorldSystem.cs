@@ -1,11 +1,12 @@
 // WorldSystem: an engine service that takes part in the frame (physics, tweens, animators, drawing).
-// Each world holds at most one instance of each system type, created on first use; the world calls the
-// stage methods in the order of the frame, systems of one stage in the order they were added.
+// Each world holds one instance of each system type: the engine's are made with the world, and the frame
+// schedule (FrameSchedule) says which stage method of which system runs when.
 namespace Engine;
 
 public abstract class WorldSystem
 {
     public World World { get; internal set; } = null!;
+
 
     /// <summary>Stage 2: after the input snapshot.</summary>
     protected internal virtual void OnInput() { }
