@@ -40,7 +40,7 @@ public sealed class NavMesh : WorldSystem
     int reported;
 
     /// <summary>The mesh of the current thread's world.</summary>
-    public static NavMesh? Current => World.Current?.GetSystem<NavMesh>();
+    public static NavMesh? Current => World.RequireCurrent("NavMesh").GetSystem<NavMesh>();
 
     // ---- bake settings (a change marks the mesh stale) ----
 

@@ -71,6 +71,9 @@ public abstract class Object
 
     internal abstract World? OwnerWorld { get; }
 
+    /// <summary>The world the object lives in; null for templates (which never run).</summary>
+    public World? World => OwnerWorld;
+
     public static T Instantiate<T>(T original) where T : Object =>
         Instantiation.Instantiate(original, null, null, null, null);
 
@@ -93,14 +96,12 @@ public abstract class Object
 
     public static T? FindAnyObjectByType<T>() where T : class
     {
-        var world = World.Current;
-        return world?.Scenes.FindFirst<T>();
+        return World.RequireCurrent("FindAnyObjectByType").Scenes.FindFirst<T>();
     }
 
     public static T[] FindObjectsByType<T>() where T : class
     {
-        var world = World.Current;
-        return world is null ? [] : world.Scenes.FindAll<T>();
+        return World.RequireCurrent("FindObjectsByType").Scenes.FindAll<T>();
     }
 }
 

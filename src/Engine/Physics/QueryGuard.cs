@@ -7,16 +7,7 @@ namespace Engine.Physics;
 
 internal static class QueryGuard
 {
-    static int noWorldReported;
-
-    public static PhysicsSystem? System()
-    {
-        var world = World.Current;
-        if (world is not null) return world.GetSystem<PhysicsSystem>();
-        if (Interlocked.Exchange(ref noWorldReported, 1) == 0)
-            Log.Warning("Physics: no world is current on this thread; queries find nothing.");
-        return null;
-    }
+    public static PhysicsSystem? System() => World.RequireCurrent("Physics").GetSystem<PhysicsSystem>();
 
     public static void Refuse(PhysicsSystem? system, string kind, string problem)
     {

@@ -9,7 +9,7 @@ namespace Engine.Pooling;
 
 public static class ObjectPool
 {
-    static PoolSystem System => (World.Current ?? throw new InvalidOperationException("No world is current.")).GetSystem<PoolSystem>();
+    static PoolSystem System => World.RequireCurrent("ObjectPool").GetSystem<PoolSystem>();
 
     public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation) =>
         System.Spawn(template, position, rotation);

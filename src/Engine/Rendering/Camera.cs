@@ -38,20 +38,21 @@ public sealed class Camera : Behaviour
     public RenderTexture? targetTexture;
 
     /// <summary>The first enabled camera tagged "MainCamera" in the current world.</summary>
-    public static Camera? main => RenderingSystem.Current?.MainCamera;
+    public static Camera? main => RenderingSystem.Current.MainCamera;
 
     /// <summary>Every enabled camera of the current world.</summary>
-    public static IReadOnlyList<Camera> allCameras => (IReadOnlyList<Camera>?)RenderingSystem.Current?.Cameras ?? [];
+    public static IReadOnlyList<Camera> allCameras => RenderingSystem.Current.Cameras;
 
     /// <summary>Called by the host with the window's size in pixels (for the current world).</summary>
-    public static void SetTargetSize(int width, int height) => RenderingSystem.Current?.SetTargetSize(width, height);
+    public static void SetTargetSize(int width, int height) => RenderingSystem.Current.SetTargetSize(width, height);
 
     // ---- sizes ----
 
     (int w, int h) TargetSize()
     {
         if (targetTexture is not null) return (targetTexture.width, targetTexture.height);
-        var system = OwnerWorld?.GetSystem<RenderingSystem>() ?? RenderingSystem.Current;
+        // A camera in no world (a template) measures against the default target.
+        var system = OwnerWorld?.FindSystem<RenderingSystem>();
         return system is null
             ? (RenderingSystem.DefaultTargetWidth, RenderingSystem.DefaultTargetHeight)
             : (system.targetWidth, system.targetHeight);

@@ -83,8 +83,8 @@ public sealed class RenderingSystem : WorldSystem
 
     protected internal override void OnInput() => debugDraw.BeginFrame(World.TimeState.unscaledTime);
 
-    internal static RenderingSystem? Current => World.Current?.GetSystem<RenderingSystem>();
+    internal static RenderingSystem Current => World.RequireCurrent("Rendering").GetSystem<RenderingSystem>();
 
     internal static RenderingSystem For(Component component) =>
-        (component.OwnerWorld ?? World.Current ?? throw new InvalidOperationException("No world is current.")).GetSystem<RenderingSystem>();
+        (component.OwnerWorld ?? World.RequireCurrent("Rendering")).GetSystem<RenderingSystem>();
 }

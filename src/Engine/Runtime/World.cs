@@ -41,7 +41,6 @@ public sealed class World
         routines = new RoutineRunner(this);
         Scenes = new SceneHost(this);
         schedule = new FrameSchedule(this, AddSystem);
-        current = this;
     }
 
     /// <summary>Makes this the world that static facades and new objects use on this thread; returns it.</summary>

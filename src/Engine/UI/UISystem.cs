@@ -27,7 +27,7 @@ public sealed class UISystem : WorldSystem
     }
 
     /// <summary>The current world's UI system, or null without a world.</summary>
-    public static UISystem? current => World.Current?.GetSystem<UISystem>();
+    public static UISystem? current => World.RequireCurrent("UISystem").GetSystem<UISystem>();
 
     internal void Register(Canvas canvas)
     {

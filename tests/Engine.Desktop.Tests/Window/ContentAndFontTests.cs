@@ -35,7 +35,7 @@ public sealed class ContentAndFontTests(WindowFixture window)
         var (usesFallback, litAvailable, red) = window.Run(session =>
         {
             using var renderer = new WindowRenderer(new ContentFiles(empty));
-            var world = new World();
+            var world = new World().MakeCurrent();
             renderer.Attach(world);
             FixtureScene.Build();
             world.DrawHook = renderer.DrawFrame;

@@ -23,7 +23,7 @@ public sealed class OutlineOnDevicesTests(WindowFixture window)
 
     static Color[] OutlineOn(IGraphicsDevice device, float size)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Graphics.device = device;
         var result = Texture2DOutliner.Outline(Badge(), 24, 24, size, FilterMode.Bilinear);
         _ = world;

@@ -14,7 +14,7 @@ public class ObjectPoolTests
 
     static (World, GameObject) Setup()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var template = GameObject.CreateTemplate("Bullet");
         template.AddComponent<Bullet>();
         return (world, template);
@@ -86,7 +86,7 @@ public class ObjectPoolTests
     [InlineData(0.1f)]
     public void A_copy_that_asks_for_its_return_in_its_first_OnEnable_goes_back_to_the_pool(float delay)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var template = GameObject.CreateTemplate("Effect");
         template.AddComponent<ReturnsItself>().delay = delay;
 

@@ -21,7 +21,7 @@ public class DebugDrawTests
     [Fact]
     public void Lines_are_there_for_the_frame_that_drew_them_or_for_their_duration()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var lines = world.GetSystem<RenderingSystem>().debugDraw;
         var seenAtDraw = new List<int>();
         world.DrawHook = _ => seenAtDraw.Add(lines.Count);

@@ -39,7 +39,7 @@ public class FrustumTests
     [MemberData(nameof(Cases))]
     public void Boxes_are_kept_or_skipped_by_where_they_lie(bool orthographic, Vector3 centre, float size, bool expected)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var frustum = Frustum.FromCamera(MakeCamera(orthographic));
         Assert.Equal(expected, frustum.Intersects(new Bounds(centre, new Vector3(size))));
     }
@@ -49,7 +49,7 @@ public class FrustumTests
     [InlineData(true)]
     public void A_skipped_box_has_no_point_the_camera_sees(bool orthographic)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var camera = MakeCamera(orthographic);
         var frustum = Frustum.FromCamera(camera);
         var coordinate = Gen.Float[-40f, 40f];

@@ -13,7 +13,7 @@ public class SceneTests
     [Fact]
     public void Reloading_a_scene_rebuilds_it_and_keeps_dont_destroy_on_load_objects()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var builds = 0;
         GameObject? keeper = null;
         world.RegisterScene(0, "Game", _ =>
@@ -42,7 +42,7 @@ public class SceneTests
     [Fact]
     public void Objects_made_by_a_scene_builder_are_created_only_after_the_builder_finished()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var seenByBuilder = -1;
         world.RegisterScene(3, "Test", _ =>
         {
@@ -63,7 +63,7 @@ public class SceneTests
     [Fact]
     public void Loading_an_unknown_scene_is_refused_with_an_error()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         using var log = new LogCapture();
         SceneManager.LoadScene(42);
         world.Step(0.02f);

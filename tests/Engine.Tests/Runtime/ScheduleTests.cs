@@ -14,7 +14,7 @@ public class ScheduleTests
     [Fact]
     public void The_engine_systems_exist_as_soon_as_the_world_does_not_when_first_asked_for()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
 
         Assert.NotNull(world.FindSystem<PhysicsSystem>());
         Assert.NotNull(world.FindSystem<CharacterMotorSystem>());
@@ -40,7 +40,7 @@ public class ScheduleTests
     [MemberData(nameof(Stages))]
     public void Work_inside_a_stage_runs_in_the_order_of_the_table(FrameStage stage, string[] expected)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
 
         var names = world.ScheduleTable.Where(w => w.Stage == stage).Select(w => w.Name).ToArray();
 
@@ -68,7 +68,7 @@ public class ScheduleTests
     [Fact]
     public void A_system_outside_the_table_runs_its_stage_methods_after_the_table_work_of_each_stage()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = world.GetSystem<Journal>();
 
         world.Step(0.04f);

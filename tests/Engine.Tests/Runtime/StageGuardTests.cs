@@ -17,7 +17,7 @@ public class StageGuardTests
     public void An_exception_in_a_system_input_stage_is_reported_and_the_frame_goes_on()
     {
         using var log = new LogCapture();
-        var world = new World();
+        var world = new World().MakeCurrent();
         world.GetSystem<ThrowsOnInput>();
         var counter = new GameObject("counter").AddComponent<Counter>();
 

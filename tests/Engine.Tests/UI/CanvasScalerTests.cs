@@ -22,7 +22,7 @@ public class CanvasScalerTests
     public void Root_canvas_covers_the_screen_in_reference_units(int width, int height, float match,
         float expectedScale, float expectedWidth, float expectedHeight)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         world.GetSystem<ScreenSystem>().SetSize(width, height);
         var canvas = CreateCanvas("c");
         canvas.GetComponent<CanvasScaler>()!.matchWidthOrHeight = match;
@@ -38,7 +38,7 @@ public class CanvasScalerTests
     [Fact]
     public void A_child_anchored_to_the_top_right_follows_a_screen_resize()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var canvas = CreateCanvas("c");
         canvas.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 0f;
         var corner = CreateUIObject("corner", canvas.transform);
@@ -55,10 +55,10 @@ public class CanvasScalerTests
     [Fact]
     public void Screen_state_is_per_world_and_guards_its_input()
     {
-        var a = new World();
+        var a = new World().MakeCurrent();
         Screen.SetSize(800, 600);
         Screen.SetSafeArea(new Rect(0, 100, 800, 450));
-        var b = new World();
+        var b = new World().MakeCurrent();
         Assert.Equal(1080, Screen.width);
         Assert.Equal(new Rect(0, 0, 1080, 1920), Screen.safeArea);
         a.MakeCurrent();

@@ -7,7 +7,7 @@ namespace Engine.Tests.UserInterface;
 /// <summary>A world with one 1080 x 1920 screen and a canvas, plus pointer helpers (screen pixels).</summary>
 internal sealed class UITestWorld
 {
-    public readonly World World = new();
+    public readonly World World = new World().MakeCurrent();
     public readonly Canvas Canvas;
 
     public UITestWorld(int width = 1080, int height = 1920)

@@ -9,7 +9,7 @@ public class BuildManagerTests
     [Fact]
     public void Holding_F1_loads_the_first_scene_once()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var firstBuilds = 0;
         world.RegisterScene(0, "First", _ => { firstBuilds++; new GameObject("tools").AddComponent<BuildManager>(); });
         world.RegisterScene(1, "Demo", _ => new GameObject("tools").AddComponent<BuildManager>());
@@ -32,7 +32,7 @@ public class BuildManagerTests
     [Fact]
     public void Other_keys_do_nothing()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var firstBuilds = 0;
         world.RegisterScene(0, "First", _ => firstBuilds++);
         world.RegisterScene(1, "Demo", _ => new GameObject("tools").AddComponent<BuildManager>());

@@ -11,7 +11,7 @@ public class CanvasExtTests
     // A 540 x 960 window under a 1080 x 1920 reference: the canvas is 1080 x 1920 units.
     static (World, Canvas) MakeCanvas()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         Screen.SetSize(540, 960);
         var canvas = UI.CreateCanvas("canvas");
         world.GetSystem<UISystem>().UpdateLayout();

@@ -20,7 +20,7 @@ public class ScrollRectExtTests
     // page > section > list: the list is the nested view; both ancestors record what reaches them.
     static (ScrollRectExt list, List<string> log) Nest(bool horizontal, bool vertical)
     {
-        _ = new World(2);
+        new World(2).MakeCurrent();
         var log = new List<string>();
         var page = new GameObject("page");
         page.AddComponent<DragRecorder>().log = log;
@@ -84,7 +84,7 @@ public class ScrollRectExtTests
     // a 400-tall row scrolling sideways over a 4000-wide strip.
     sealed class Screen2
     {
-        public readonly World World = new(4);
+        public readonly World World = new World(4).MakeCurrent();
         public readonly ScrollRect Page;
         public readonly ScrollRectExt Row;
 
