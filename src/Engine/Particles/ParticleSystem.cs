@@ -224,7 +224,7 @@ public sealed class ParticleSystem : Behaviour
         var n = Math.Min(wanted, MaxParticles - count);
         if (n <= 0) return;
         EnsureCapacity(count + n);
-        var random = (OwnerWorld ?? World.Current)?.RandomService;
+        var random = OwnerWorld?.RandomService;
         var world = mainModule.simulationSpace == ParticleSimulationSpace.World;
         var matrix = world ? transform.localToWorldMatrix : Matrix4x4.Identity;
         var rotation = world ? transform.rotation : Quaternion.Identity;
@@ -277,13 +277,13 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
-        (OwnerWorld ?? World.Current)!.GetSystem<ParticleSimulation>().Add(this);
+        OwnerWorld!.GetSystem<ParticleSimulation>().Add(this);
         if (mainModule.playOnAwake) Play(false);
     }
 
     protected internal override void OnDisable()
     {
-        (OwnerWorld ?? World.Current)?.GetSystem<ParticleSimulation>().Remove(this);
+        OwnerWorld?.GetSystem<ParticleSimulation>().Remove(this);
         // A deactivated effect (back in its pool) shows nothing when it comes back.
         state = State.Stopped;
         emitting = false;

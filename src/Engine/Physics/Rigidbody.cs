@@ -85,16 +85,16 @@ public sealed class Rigidbody : Behaviour, IPhysicsBody
         hasLastPose = true;
     }
 
-    protected internal override void OnEnable()
+    internal override void WireEnable()
     {
         hasLastPose = false;
         velocityValue = Vector3.Zero;
         OwnerWorld?.GetSystem<PhysicsSystem>().Register(this);
     }
 
-    protected internal override void OnDisable() => system?.Unregister(this);
+    internal override void WireDisable() => system?.Unregister(this);
 
-    protected internal override void OnDestroy() => system?.Unregister(this);
+    internal override void WireDestroy() => system?.Unregister(this);
 
     void Refuse(string what)
     {

@@ -194,7 +194,7 @@ public sealed class Camera : Behaviour
         return new Ray(origin, origin - transform.position);
     }
 
-    protected internal override void OnEnable() => RenderingSystem.For(this).Add(this);
+    internal override void WireEnable() => RenderingSystem.For(this).Add(this);
 
-    protected internal override void OnDisable() => RenderingSystem.For(this).Remove(this);
+    internal override void WireDisable() => RenderingSystem.For(this).Remove(this);
 }
