@@ -6,6 +6,7 @@
 // --headless, with exit code 1.
 using Engine.Desktop.Content;
 using Engine.Desktop.Input;
+using Engine.Hosting;
 using Raylib_cs;
 
 namespace Engine.Desktop.Hosting;
@@ -36,7 +37,7 @@ public static class WindowHost
             renderer.Attach(world);
             try
             {
-                world.DrawHook = renderer.DrawFrame;
+                WorldHost.For(world).DrawHook = renderer.DrawFrame;
                 Loop(world, options, new InputFeeder(), timings, perFrame);
                 if (options.ScreenshotPath is { } path)
                 {
@@ -49,7 +50,7 @@ public static class WindowHost
             }
             finally
             {
-                world.DrawHook = null;
+                WorldHost.For(world).DrawHook = null;
             }
         }
         return 0;
@@ -69,7 +70,7 @@ public static class WindowHost
 
             timings.BeginFrame();
             WindowRenderer.UpdateSize(world);
-            input.Feed(world.Input, Raylib.GetRenderHeight());
+            input.Feed(WorldHost.For(world), Raylib.GetRenderHeight());
             perFrame?.Invoke(world);
             // A stall (a debugger break) is clamped by the world's maximumDeltaTime, the one rule for long frames.
             var dt = frame == 0 ? 1f / rate : MathF.Max(0f, Raylib.GetFrameTime());

@@ -4,7 +4,7 @@
 // 1 at the far plane; the host mirrors one axis for OpenGL. Viewport (0,0) is the bottom-left of the
 // camera's rect and (1,1) its top-right; screen points are pixels of the target from its bottom-left.
 // In every point conversion z is the distance in front of the camera along its forward axis.
-// Key decision: the target size comes from the host (SetTargetSize), defaulting to 1080 x 1920 portrait,
+// Key decision: the target size comes from the host (WorldHost.SetRenderTargetSize), defaulting to 1080 x 1920 portrait,
 // so headless code and tests see the same screen the game is designed for.
 using System.Numerics;
 using Engine.Mathematics;
@@ -42,9 +42,6 @@ public sealed class Camera : Behaviour
 
     /// <summary>Every enabled camera of the current world.</summary>
     public static IReadOnlyList<Camera> allCameras => RenderingSystem.Current.Cameras;
-
-    /// <summary>Called by the host with the window's size in pixels (for the current world).</summary>
-    public static void SetTargetSize(int width, int height) => RenderingSystem.Current.SetTargetSize(width, height);
 
     // ---- sizes ----
 

@@ -6,11 +6,8 @@ namespace Engine.Rendering;
 
 public static class Graphics
 {
-    public static IGraphicsDevice device
-    {
-        get => RenderingSystem.Current.Device;
-        set => RenderingSystem.Current.Device = value;
-    }
+    /// <summary>The current world's device (the host supplies it through WorldHost).</summary>
+    public static IGraphicsDevice device => RenderingSystem.Current.Device;
 
     public static void Blit(Texture source, RenderTexture destination, Material? material = null) =>
         device.Blit(source, destination, material);

@@ -48,11 +48,11 @@ public sealed class RenderingSystem : WorldSystem
     public IGraphicsDevice Device
     {
         get => device ??= new CpuGraphicsDevice();
-        set => device = value ?? throw new ArgumentNullException(nameof(value));
+        internal set => device = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The host reports the size of the window (in pixels) that cameras draw into.</summary>
-    public void SetTargetSize(int width, int height)
+    internal void SetTargetSize(int width, int height)
     {
         if (width <= 0 || height <= 0)
         {

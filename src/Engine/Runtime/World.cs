@@ -63,8 +63,9 @@ public sealed class World
     /// <summary>Exceptions thrown by callbacks so far (each was logged with its stack).</summary>
     public int ExceptionCount { get; private set; }
 
-    /// <summary>Stage Draw: the host draws here (nothing in headless runs).</summary>
-    public Action<World>? DrawHook { get; set; }
+    // Host-only state, reached through Engine.Hosting.WorldHost.
+    internal Action<World>? drawHook;
+    internal Hosting.WorldHost? host;
 
     public int BehaviourCount => updates.LiveCount;
 
@@ -194,7 +195,7 @@ public sealed class World
         list.Compact();
     }
 
-    internal void RunDrawHook() => DrawHook?.Invoke(this);
+    internal void RunDrawHook() => drawHook?.Invoke(this);
 
     // ---- scheduling (called by behaviours) ----
 

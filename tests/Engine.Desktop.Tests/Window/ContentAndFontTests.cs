@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Benchmarks.Rendering;
 using Engine.Desktop.Content;
 using Engine.Desktop.Hosting;
@@ -38,7 +39,7 @@ public sealed class ContentAndFontTests(WindowFixture window)
             var world = new World().MakeCurrent();
             renderer.Attach(world);
             FixtureScene.Build();
-            world.DrawHook = renderer.DrawFrame;
+            WorldHost.For(world).DrawHook = renderer.DrawFrame;
             Raylib.BeginDrawing();
             world.Step(1f / 60f);
             var frame = ScreenCapture.Read();

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -90,7 +91,7 @@ public class CameraTests
         var main = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero);
         Assert.Same(main, Camera.main);
 
-        Camera.SetTargetSize(540, 960);
+        WorldHost.For(World.Current!).SetRenderTargetSize(540, 960);
         Assert.Equal(540, main.pixelWidth);
         Assert.Equal(0.5625f, main.aspect, 5);
 

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -24,7 +25,7 @@ public class DebugDrawTests
         var world = new World().MakeCurrent();
         var lines = world.GetSystem<RenderingSystem>().debugDraw;
         var seenAtDraw = new List<int>();
-        world.DrawHook = _ => seenAtDraw.Add(lines.Count);
+        WorldHost.For(world).DrawHook = _ => seenAtDraw.Add(lines.Count);
         var drawer = new GameObject("d").AddComponent<Drawer>();
         drawer.once = true;
 

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using CsCheck;
 using Engine.Mathematics;
@@ -16,7 +17,7 @@ public class FrustumTests
         camera.orthographic = orthographic;
         camera.fieldOfView = 50f;
         camera.farClipPlane = 100f;
-        Camera.SetTargetSize(540, 960);
+        WorldHost.For(World.Current!).SetRenderTargetSize(540, 960);
         return camera;
     }
 

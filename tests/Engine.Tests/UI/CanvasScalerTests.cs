@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.UI;
@@ -23,7 +24,7 @@ public class CanvasScalerTests
         float expectedScale, float expectedWidth, float expectedHeight)
     {
         var world = new World().MakeCurrent();
-        world.GetSystem<ScreenSystem>().SetSize(width, height);
+        WorldHost.For(world).SetScreenSize(width, height);
         var canvas = CreateCanvas("c");
         canvas.GetComponent<CanvasScaler>()!.matchWidthOrHeight = match;
         world.Step(0.016f);
@@ -47,7 +48,7 @@ public class CanvasScalerTests
         world.Step(0.016f);
         Assert.Equal(new Vector3(1080, 1920, 0), corner.position);
 
-        Screen.SetSize(1080, 2340);
+        WorldHost.For(World.Current!).SetScreenSize(1080, 2340);
         world.Step(0.016f);
         Assert.Equal(new Vector3(1080, 2340, 0), corner.position);
     }
@@ -56,8 +57,8 @@ public class CanvasScalerTests
     public void Screen_state_is_per_world_and_guards_its_input()
     {
         var a = new World().MakeCurrent();
-        Screen.SetSize(800, 600);
-        Screen.SetSafeArea(new Rect(0, 100, 800, 450));
+        WorldHost.For(World.Current!).SetScreenSize(800, 600);
+        WorldHost.For(World.Current!).SetSafeArea(new Rect(0, 100, 800, 450));
         var b = new World().MakeCurrent();
         Assert.Equal(1080, Screen.width);
         Assert.Equal(new Rect(0, 0, 1080, 1920), Screen.safeArea);
@@ -67,11 +68,11 @@ public class CanvasScalerTests
         Assert.Equal(new Rect(0, 100, 800, 450), Screen.safeArea);
 
         using var log = new LogCapture();
-        Screen.SetSize(0, 600);
+        WorldHost.For(World.Current!).SetScreenSize(0, 600);
         Assert.Equal(800, Screen.width);
         Assert.True(log.Contains(LogLevel.Error, "Screen size 0 x 600 refused"));
 
-        Screen.SetSize(400, 600); // an explicit safe area is clamped into a smaller screen
+        WorldHost.For(World.Current!).SetScreenSize(400, 600); // an explicit safe area is clamped into a smaller screen
         Assert.Equal(new Rect(0, 100, 400, 450), Screen.safeArea);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -12,7 +13,7 @@ public class CanvasExtTests
     static (World, Canvas) MakeCanvas()
     {
         var world = new World(1).MakeCurrent();
-        Screen.SetSize(540, 960);
+        WorldHost.For(World.Current!).SetScreenSize(540, 960);
         var canvas = UI.CreateCanvas("canvas");
         world.GetSystem<UISystem>().UpdateLayout();
         Assert.Equal(new Vector2(1080, 1920), canvas.rectTransform.rect.size);

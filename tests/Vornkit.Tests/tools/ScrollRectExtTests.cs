@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -90,7 +91,7 @@ public class ScrollRectExtTests
 
         public Screen2()
         {
-            World.GetSystem<ScreenSystem>().SetSize(1080, 1920);
+            WorldHost.For(World).SetScreenSize(1080, 1920);
             var canvas = CreateCanvas("canvas");
             Page = View("page", canvas.transform, 0, 0, 1080, 1920).gameObject.AddComponent<ScrollRect>();
             Page.horizontal = false;
@@ -125,9 +126,9 @@ public class ScrollRectExtTests
 
         public void Drag(Vector2 from, Vector2 by)
         {
-            World.Input.SetPointer(0, from, true); World.Step(1f / 60f);
-            for (var i = 1; i <= 4; i++) { World.Input.SetPointer(0, from + by * (i / 4f), true); World.Step(1f / 60f); }
-            World.Input.SetPointer(0, from + by, false); World.Step(1f / 60f);
+            WorldHost.For(World).SetPointer(0, from, true); World.Step(1f / 60f);
+            for (var i = 1; i <= 4; i++) { WorldHost.For(World).SetPointer(0, from + by * (i / 4f), true); World.Step(1f / 60f); }
+            WorldHost.For(World).SetPointer(0, from + by, false); World.Step(1f / 60f);
         }
     }
 

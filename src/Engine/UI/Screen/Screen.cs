@@ -14,14 +14,4 @@ public static class Screen
     public static float dpi => State.dpi;
     public static Rect safeArea => State.safeArea;
     public static ScreenOrientation orientation => State.orientation;
-
-    public static void SetSize(int width, int height)
-    {
-        State.SetSize(width, height);
-    }
-
-    public static void SetSafeArea(Rect area)
-    {
-        State.SetSafeArea(area);
-    }
 }
