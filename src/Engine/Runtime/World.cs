@@ -230,10 +230,11 @@ public sealed class World
 
     // ---- destruction ----
 
-    internal void RequestDestroy(Object obj, float delay)
+    internal void RequestDestroy(Object obj, float delay, bool realTime)
     {
         if (delay <= 0) obj.destroyRequested = true;
-        pendingDestroys.Add(new PendingDestroy(obj, time.timeExact + delay, delay > 0));
+        var now = realTime ? time.unscaledTimeExact : time.timeExact;
+        pendingDestroys.Add(new PendingDestroy(obj, now + delay, delay > 0, realTime));
     }
 
     internal void RunPendingDestroys()
@@ -244,7 +245,7 @@ public sealed class World
         {
             var p = pendingDestroys[i];
             if (p.Target.destroyed) continue;
-            if (p.Delayed && time.timeExact + TimeState.Tolerance < p.Due)
+            if (p.Delayed && (p.RealTime ? time.unscaledTimeExact : time.timeExact) + TimeState.Tolerance < p.Due)
             {
                 pendingDestroys[write++] = p;
                 continue;
@@ -263,5 +264,5 @@ public sealed class World
         Log.Error($"Exception during {where}{who}: {e}");
     }
 
-    readonly record struct PendingDestroy(Object Target, double Due, bool Delayed);
+    readonly record struct PendingDestroy(Object Target, double Due, bool Delayed, bool RealTime);
 }
