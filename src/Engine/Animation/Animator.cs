@@ -23,7 +23,7 @@ public sealed class Animator : Behaviour
     [NonSerialized] readonly IKGoalState[] goals = new IKGoalState[4];
     [NonSerialized] Vector3 lookAtPosition;
     [NonSerialized] float lookAtWeight, lookAtBodyWeight, lookAtHeadWeight, lookAtEyesWeight, lookAtClampWeight = 0.5f;
-    [NonSerialized] readonly HashSet<long> warned = new();
+    [NonSerialized] readonly OnceLog warned = new();
     [NonSerialized] internal ProceduralRig? rig;
     [NonSerialized] internal int systemSlot = -1;
     [NonSerialized] AnimatorSystem? system;
@@ -96,7 +96,7 @@ public sealed class Animator : Behaviour
         {
             if (!(value >= 0) || !float.IsFinite(value))
             {
-                if (warned.Add(Key(WarnKind.Speed, 0))) Log.Warning($"Animator '{name}': speed {value} refused; it must be finite and not negative.");
+                if (warned.First(Key(WarnKind.Speed, 0))) Log.Warning($"Animator '{name}': speed {value} refused; it must be finite and not negative.");
                 return;
             }
             speedValue = value;
@@ -211,7 +211,7 @@ public sealed class Animator : Behaviour
     bool AcceptFloat(int id, float value, string? name)
     {
         if (float.IsFinite(value)) return true;
-        if (warned.Add(Key(WarnKind.BadValue, id)))
+        if (warned.First(Key(WarnKind.BadValue, id)))
             Log.Warning($"Animator '{this.name}': value {value} for parameter {Describe(id, name)} refused.");
         return false;
     }
@@ -280,14 +280,14 @@ public sealed class Animator : Behaviour
         EnsureBound();
         if (graph is null || !graph.ParameterByHash.TryGetValue(id, out var i))
         {
-            if (warned.Add(Key(WarnKind.Parameter, id)))
+            if (warned.First(Key(WarnKind.Parameter, id)))
                 Log.Warning($"Animator '{this.name}': parameter {Describe(id, name)} does not exist" +
                             (graph is null ? " (no controller)" : "") + "; ignored.");
             return -1;
         }
         var actual = slots[i].Type;
         if (actual == type || (type == AnimatorControllerParameterType.Bool && actual == AnimatorControllerParameterType.Trigger)) return i;
-        if (warned.Add(Key(WarnKind.Parameter, id)))
+        if (warned.First(Key(WarnKind.Parameter, id)))
             Log.Warning($"Animator '{this.name}': parameter {Describe(id, name)} is a {actual} parameter, not a {type}; ignored.");
         return -1;
     }
@@ -360,7 +360,7 @@ public sealed class Animator : Behaviour
             catch (Exception ex) { World.ReportException(ex, b, "animation event " + e.functionName); }
         }
         go.EndWalk();
-        if (!found && warned.Add(Key(WarnKind.Event, StringToHash(e.functionName))))
+        if (!found && warned.First(Key(WarnKind.Event, StringToHash(e.functionName))))
             Log.Warning($"Animator '{name}': animation event '{e.functionName}' has no receiver on the object.");
     }
 
@@ -442,7 +442,7 @@ public sealed class Animator : Behaviour
             if (layer >= 0 && i != layer) continue;
             if (layers[i].Bound.Find(hash) is { } s) { playback = layers[i]; state = s; return true; }
         }
-        if (warned.Add(Key(WarnKind.State, hash)))
+        if (warned.First(Key(WarnKind.State, hash)))
             Log.Warning($"Animator '{this.name}': no state {(name is null ? $"with id {hash}" : $"'{name}'")}" +
                         (layer >= 0 ? $" in layer {layer}" : "") + "; ignored.");
         playback = null!;
@@ -454,7 +454,7 @@ public sealed class Animator : Behaviour
     {
         EnsureBound();
         if ((uint)layerIndex < (uint)layers.Length) return true;
-        if (warned.Add(Key(WarnKind.Layer, layerIndex)))
+        if (warned.First(Key(WarnKind.Layer, layerIndex)))
             Log.Warning($"Animator '{name}': layer {layerIndex} does not exist (it has {layers.Length}); ignored.");
         return false;
     }
@@ -479,7 +479,7 @@ public sealed class Animator : Behaviour
     public void SetIKPosition(AvatarIKGoal goal, Vector3 position)
     {
         if (!ValidGoal(goal)) return;
-        if (!IsFinite(position)) { RefuseValue(nameof(SetIKPosition)); return; }
+        if (!VectorMath.IsFinite(position)) { RefuseValue(nameof(SetIKPosition)); return; }
         goals[(int)goal].Position = position;
     }
 
@@ -513,7 +513,7 @@ public sealed class Animator : Behaviour
 
     public void SetLookAtPosition(Vector3 position)
     {
-        if (!IsFinite(position)) { RefuseValue(nameof(SetLookAtPosition)); return; }
+        if (!VectorMath.IsFinite(position)) { RefuseValue(nameof(SetLookAtPosition)); return; }
         lookAtPosition = position;
     }
 
@@ -527,13 +527,13 @@ public sealed class Animator : Behaviour
     bool ValidGoal(AvatarIKGoal goal)
     {
         if ((uint)goal < 4u) return true;
-        if (warned.Add(Key(WarnKind.Goal, (int)goal))) Log.Warning($"Animator '{name}': {goal} is not an IK goal; ignored.");
+        if (warned.First(Key(WarnKind.Goal, (int)goal))) Log.Warning($"Animator '{name}': {goal} is not an IK goal; ignored.");
         return false;
     }
 
     void RefuseValue(string what)
     {
-        if (warned.Add(Key(WarnKind.BadValue, StringToHash(what)))) Log.Warning($"Animator '{name}': {what} with a value that is not finite; ignored.");
+        if (warned.First(Key(WarnKind.BadValue, StringToHash(what)))) Log.Warning($"Animator '{name}': {what} with a value that is not finite; ignored.");
     }
 
     // Every frame starts with no IK: goals sit where the rig put the limb ends, all weights 0.
@@ -569,7 +569,6 @@ public sealed class Animator : Behaviour
         go.EndWalk();
     }
 
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // ---- once-only warnings ----
 

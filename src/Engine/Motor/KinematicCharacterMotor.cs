@@ -69,7 +69,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
     [NonSerialized] int writtenTransformVersion = -1;
     [NonSerialized] bool registered;
     [NonSerialized] internal int motorSlot = -1;
-    [NonSerialized] DegenerateInput reported;
+    [NonSerialized] readonly OnceLog reported = new();
     [NonSerialized] readonly Collider[] overlapBuffer = new Collider[16];
     [NonSerialized] readonly Vector3[] constraintPlanes = new Vector3[MaxConstraintPlanes];
     [NonSerialized] MotorQueries? queries;
@@ -103,7 +103,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         get => baseVelocity;
         set
         {
-            if (!IsFinite(value)) { if (FirstReport(DegenerateInput.Velocity)) Warn($"velocity {value} is not finite; ignored"); return; }
+            if (!VectorMath.IsFinite(value)) { if (FirstReport(DegenerateInput.Velocity)) Warn($"velocity {value} is not finite; ignored"); return; }
             baseVelocity = value;
         }
     }
@@ -199,14 +199,14 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         QueryTriggerInteraction triggerInteraction = QueryTriggerInteraction.Ignore)
     {
         if (results is null || results.Length == 0) return 0;
-        if (!IsFinite(position) || !IsFinite(rotation)) return 0;
+        if (!VectorMath.IsFinite(position) || !VectorMath.IsFinite(rotation)) return 0;
         return Queries.Overlap(position, rotation, results, layers, triggerInteraction);
     }
 
     /// <summary>Moves the simulated pose during a step; the drawn pose follows through interpolation.</summary>
     public void SetTransientPosition(Vector3 position)
     {
-        if (!IsFinite(position)) { if (FirstReport(DegenerateInput.Position)) Warn($"position {position} is not finite; ignored"); return; }
+        if (!VectorMath.IsFinite(position)) { if (FirstReport(DegenerateInput.Position)) Warn($"position {position} is not finite; ignored"); return; }
         transientPosition = position;
     }
 
@@ -219,7 +219,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
     /// <summary>Teleports the character; by default the drawn pose jumps there too instead of gliding.</summary>
     public void SetPosition(Vector3 position, bool bypassInterpolation = true)
     {
-        if (!IsFinite(position)) { if (FirstReport(DegenerateInput.Position)) Warn($"position {position} is not finite; ignored"); return; }
+        if (!VectorMath.IsFinite(position)) { if (FirstReport(DegenerateInput.Position)) Warn($"position {position} is not finite; ignored"); return; }
         transientPosition = position;
         if (bypassInterpolation)
         {
@@ -280,7 +280,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
 
         var velocity = baseVelocity;
         controller?.UpdateVelocity(ref velocity, dt);
-        if (!IsFinite(velocity))
+        if (!VectorMath.IsFinite(velocity))
         {
             if (FirstReport(DegenerateInput.Velocity)) Warn($"velocity {velocity} from the controller is not finite; ignored");
             velocity = baseVelocity;
@@ -525,12 +525,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
     }
 
     // Checked before the message is built, so input that stays bad costs nothing after the first warning.
-    bool FirstReport(DegenerateInput kind)
-    {
-        if ((reported & kind) != 0) return false;
-        reported |= kind;
-        return true;
-    }
+    bool FirstReport(DegenerateInput kind) => reported.First((long)kind);
 
     void Warn(string message) => Log.Warning($"Character motor on '{name}': {message}.");
 
@@ -544,9 +539,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         return true;
     }
 
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     [Flags]
     enum DegenerateInput

@@ -10,6 +10,7 @@
 // and head straight for the goal whenever the line to it is clear; so many chasers of one moving target
 // cost one field per cell the target enters plus constant work per agent, never agents times cells.
 using System.Numerics;
+using Engine.Mathematics;
 
 namespace Engine.Navigation;
 
@@ -37,7 +38,7 @@ public sealed class NavMesh : WorldSystem
     bool stale;
     int bakes;
     long frame;
-    int reported;
+    readonly OnceLog reported = new();
 
     /// <summary>The mesh of the current thread's world.</summary>
     public static NavMesh? Current => World.RequireCurrent("NavMesh").GetSystem<NavMesh>();
@@ -164,7 +165,7 @@ public sealed class NavMesh : WorldSystem
     public bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)
     {
         hit = NavMeshHit.None;
-        if (!IsFinite(sourcePosition) || !(maxDistance >= 0))
+        if (!VectorMath.IsFinite(sourcePosition) || !(maxDistance >= 0))
         {
             ReportOnce(16, $"NavMesh.SamplePosition: position {sourcePosition} and maxDistance {maxDistance} must be finite and not negative; no point found.");
             return false;
@@ -186,7 +187,7 @@ public sealed class NavMesh : WorldSystem
     public bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit, int areaMask)
     {
         hit = NavMeshHit.None;
-        if (!IsFinite(sourcePosition) || !IsFinite(targetPosition))
+        if (!VectorMath.IsFinite(sourcePosition) || !VectorMath.IsFinite(targetPosition))
         {
             ReportOnce(32, $"NavMesh.Raycast: {sourcePosition} to {targetPosition} is not a finite segment; treated as blocked.");
             return true;
@@ -226,7 +227,7 @@ public sealed class NavMesh : WorldSystem
     {
         ArgumentNullException.ThrowIfNull(path);
         path.ClearCorners();
-        if (!IsFinite(sourcePosition) || !IsFinite(targetPosition))
+        if (!VectorMath.IsFinite(sourcePosition) || !VectorMath.IsFinite(targetPosition))
         {
             ReportOnce(64, $"NavMesh.CalculatePath: {sourcePosition} to {targetPosition} is not a finite pair of positions; no path.");
             return false;
@@ -263,12 +264,9 @@ public sealed class NavMesh : WorldSystem
 
     static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     void ReportOnce(int bit, string message)
     {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Error(message);
+        reported.Error(bit, message);
     }
 }

@@ -21,7 +21,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     readonly HashSet<IPhysicsBody> registeredBodies = new(ReferenceEqualityComparer.Instance);
     readonly List<Action<float>> stepStages = new();
     readonly uint[] ignoredLayers = new uint[32];
-    readonly HashSet<string> reportedProblems = new();
+    readonly OnceLog problems = new();
     readonly List<ContactEvent> events = new();
     Dictionary<long, ContactPair> pairs = new();
     Dictionary<long, ContactPair> nextPairs = new();
@@ -410,10 +410,10 @@ public sealed partial class PhysicsSystem : WorldSystem
     // ---- problems ----
 
     /// <summary>True the first time a kind of problem is seen in this world (log it then, stay quiet after).</summary>
-    internal bool FirstReport(string kind) => reportedProblems.Add(kind);
+    internal bool FirstReport(string kind) => problems.First(kind);
 
     internal void ReportOnce(string kind, string message)
     {
-        if (FirstReport(kind)) Log.Warning(message);
+        problems.Warning(kind, message);
     }
 }

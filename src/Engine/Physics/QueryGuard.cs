@@ -2,6 +2,7 @@
 // sizes, zero directions, missing buffers) is refused with one warning per kind of call per world, so a
 // broken caller that runs every frame does not flood the log.
 using System.Numerics;
+using Engine.Mathematics;
 
 namespace Engine.Physics;
 
@@ -15,7 +16,7 @@ internal static class QueryGuard
         if (system is null || system.FirstReport(kind)) Log.Warning($"Physics.{kind}: {problem}; the query is refused.");
     }
 
-    public static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    public static bool Finite(Vector3 v) => VectorMath.IsFinite(v);
 
     public static bool Point(PhysicsSystem? system, string kind, Vector3 p)
     {
@@ -68,7 +69,7 @@ internal static class QueryGuard
     {
         unit = Quaternion.Identity;
         var lengthSquared = q.LengthSquared();
-        if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && lengthSquared > 1e-12f)
+        if (VectorMath.IsFinite(q) && lengthSquared > 1e-12f)
         {
             unit = Quaternion.Normalize(q);
             return true;
