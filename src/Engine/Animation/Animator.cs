@@ -1,4 +1,4 @@
-// Animator: plays an AnimatorController on its object. Each frame (stage 8, on scaled time times `speed`)
+// Animator: plays an AnimatorController on its object. Each frame (the Animation stage, on scaled time times `speed`)
 // every layer advances its state, fires the clip events it passed (calling the named method on the enabled
 // behaviours of this object), and takes at most one transition; then the procedural rig of the object poses
 // its bones from the parameters; then, for every layer with an IK pass, the behaviours of the object get

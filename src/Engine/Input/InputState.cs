@@ -1,5 +1,5 @@
 // InputState: keyboard and pointer state of one world, fed by the host (through WorldHost) at any time and frozen
-// into a snapshot at stage 2 of each frame. A press and release between two frames still counts as one
+// into a snapshot in the Input stage of each frame. A press and release between two frames still counts as one
 // went-down and one went-up, so a quick tap is never lost.
 using System.Numerics;
 

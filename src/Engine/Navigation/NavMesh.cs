@@ -4,7 +4,7 @@
 // the surfaces' outer edges, and at least agentRadius from every enabled NavObstacle. The mesh bakes after a scene is built and on Bake();
 // enabling or disabling a surface or obstacle marks it stale, and a stale mesh rebakes itself before its next
 // query or agent step. Queries take points anywhere and snap them to the nearest walkable point. Agents move
-// once per frame on scaled time, in the frame's stage 7 (after OnUpdate and routines, before animators).
+// once per frame on scaled time, in the frame's Tweens stage (after OnUpdate and routines, before animators).
 // Key decision: agents do not plan a path each. Agents whose destinations lie in the same goal cell share
 // one distance field from that cell (built once per goal cell, kept for a few goals, its arrays recycled),
 // and head straight for the goal whenever the line to it is clear; so many chasers of one moving target
@@ -249,7 +249,7 @@ public sealed class NavMesh : WorldSystem
 
     internal void RemoveAgent(NavMeshAgent agent) => crowd.Remove(agent);
 
-    // Stage 7 of the frame: after the game's OnUpdate (which sets destinations) and routines (which spawn).
+    // The Tweens stage of the frame: after the game's OnUpdate (which sets destinations) and routines (which spawn).
     protected internal override void OnTweens()
     {
         frame++;

@@ -3,7 +3,7 @@
 // and every burst once when the cycle's clock reaches its time; a looping system starts the next cycle,
 // a one-shot one stops emitting and becomes stopped when its last particle dies. Live particles keep
 // ageing after Stop (unless cleared) and only a pause freezes them; at time scale 0 nothing moves or
-// emits. The simulation runs in stage 9 (see ParticleSimulation). GetParticles/SetParticles copy whole
+// emits. The simulation runs in the LateUpdate stage (see ParticleSimulation). GetParticles/SetParticles copy whole
 // buffers in the simulation space and keep the particles' order (dead ones are removed without
 // reordering the rest), so effects that steer particles by index stay matched.
 // Key decision: one particle array per system that only grows (doubling, up to maxParticles), so the

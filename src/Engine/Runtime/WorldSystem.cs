@@ -8,22 +8,22 @@ public abstract class WorldSystem
     public World World { get; internal set; } = null!;
 
 
-    /// <summary>Stage 2: after the input snapshot.</summary>
+    /// <summary>FrameStage.Input: after the input snapshot.</summary>
     protected internal virtual void OnInput() { }
 
-    /// <summary>Stage 4, once per fixed step, after the behaviours' OnPhysicsStep.</summary>
+    /// <summary>FrameStage.PhysicsStep, once per fixed step, after the behaviours' OnPhysicsStep.</summary>
     protected internal virtual void OnPhysicsStep(float step) { }
 
-    /// <summary>After the frame's physics steps, before any OnUpdate (drawn poses between steps).</summary>
+    /// <summary>FrameStage.Poses: after the frame's physics steps, before any OnUpdate (drawn poses between steps).</summary>
     protected internal virtual void OnAfterPhysics() { }
 
-    /// <summary>Stage 7: tweens.</summary>
+    /// <summary>FrameStage.Tweens.</summary>
     protected internal virtual void OnTweens() { }
 
-    /// <summary>Stage 8: animators and their IK pass.</summary>
+    /// <summary>FrameStage.Animation: animators and their IK pass.</summary>
     protected internal virtual void OnAnimate() { }
 
-    /// <summary>Stage 9, after the behaviours' OnLateUpdate (cameras take their pose there).</summary>
+    /// <summary>FrameStage.LateUpdate, after the behaviours' OnLateUpdate (cameras take their pose there).</summary>
     protected internal virtual void OnAfterLateUpdate() { }
 
     /// <summary>Before a scene is replaced; its objects are still alive.</summary>
