@@ -47,7 +47,7 @@ public sealed class GameObject : Object
         else
         {
             this.world = world ?? World.Current ?? throw new InvalidOperationException(
-                $"Cannot create '{name}': no world is current. Create a World first, or build a template with GameObject.CreateTemplate.");
+                $"Cannot create '{name}': no world is current on this thread. Step a World, or call world.MakeCurrent(), first; or build a template with GameObject.CreateTemplate.");
             ownerScene = this.world.ActiveScene;
             ownerScene.AddRoot(this);
         }

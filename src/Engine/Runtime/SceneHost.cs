@@ -98,6 +98,7 @@ public sealed class SceneHost
     /// <summary>Runs a builder with activation held back, then activates what it made (injection hooks in between).</summary>
     public void BuildSuspended(Action build, Action<List<GameObject>>? beforeActivation = null)
     {
+        world.MakeCurrent(); // what the builder makes belongs to this world
         var before = new HashSet<GameObject>(Active.roots);
         var wasSuspended = ActivationSuspended;
         ActivationSuspended = true;

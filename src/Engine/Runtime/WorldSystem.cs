@@ -7,7 +7,6 @@ public abstract class WorldSystem
 {
     public World World { get; internal set; } = null!;
 
-
     /// <summary>FrameStage.Input: after the input snapshot.</summary>
     protected internal virtual void OnInput() { }
 
