@@ -175,24 +175,46 @@ public sealed class World
         pendingStarts.Clear();
     }
 
-    internal void RunPhysicsBehaviours() => RunList(physicsSteps, static b => b.OnPhysicsStep(), nameof(Behaviour.OnPhysicsStep));
+    // Behaviours enabled during a pass run from the next pass on; those disabled leave a hole until it ends.
+    // Three plain loops rather than one through a delegate: these run for every behaviour every frame.
 
-    internal void RunUpdates() => RunList(updates, static b => b.OnUpdate(), nameof(Behaviour.OnUpdate));
-
-    internal void RunLateUpdates() => RunList(lateUpdates, static b => b.OnLateUpdate(), nameof(Behaviour.OnLateUpdate));
-
-    // Behaviours enabled during the pass run from the next pass on; those disabled leave a hole until it ends.
-    static void RunList(BehaviourList list, Action<Behaviour> call, string where)
+    internal void RunPhysicsBehaviours()
     {
-        var count = list.Count;
+        var count = physicsSteps.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = list[i];
+            var b = physicsSteps[i];
             if (b is null) continue;
-            try { call(b); }
-            catch (Exception e) { ReportException(e, b, where); }
+            try { b.OnPhysicsStep(); }
+            catch (Exception e) { ReportException(e, b, nameof(Behaviour.OnPhysicsStep)); }
         }
-        list.Compact();
+        physicsSteps.Compact();
+    }
+
+    internal void RunUpdates()
+    {
+        var count = updates.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = updates[i];
+            if (b is null) continue;
+            try { b.OnUpdate(); }
+            catch (Exception e) { ReportException(e, b, nameof(Behaviour.OnUpdate)); }
+        }
+        updates.Compact();
+    }
+
+    internal void RunLateUpdates()
+    {
+        var count = lateUpdates.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = lateUpdates[i];
+            if (b is null) continue;
+            try { b.OnLateUpdate(); }
+            catch (Exception e) { ReportException(e, b, nameof(Behaviour.OnLateUpdate)); }
+        }
+        lateUpdates.Compact();
     }
 
     internal void RunDrawHook() => drawHook?.Invoke(this);
