@@ -1,7 +1,9 @@
 // Time: the clock of the current world, as game code reads it.
 // Contract: deltaTime is the frame's step clamped to maximumDeltaTime and multiplied by timeScale; inside the
-// physics step it reads the fixed step instead. The unscaled readings ignore timeScale (and the clamp),
-// which is what real-time waits and UI animations use while the game is paused.
+// physics step it reads the fixed step instead. That clamp is the one rule for a long frame: physics runs
+// every fixed step of the clamped, scaled time, so the physics clock never drifts from the scaled one. The
+// unscaled readings ignore timeScale (and the clamp), which is what real-time waits and UI animations use
+// while the game is paused. Without a current world every reading throws the one no-world error.
 namespace Engine;
 
 public static class Time
