@@ -34,7 +34,7 @@ public class MetaballFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        ownWorld = new World(11);
+        ownWorld = new World(11).MakeCurrent();
         ownWorld.BuildSuspended(() =>
         {
             var renderer = Liquid("own").AddComponent<MetaballRenderer>();
@@ -43,7 +43,7 @@ public class MetaballFrameBenchmark
         });
         Warm(ownWorld);
 
-        boundWorld = new World(11);
+        boundWorld = new World(11).MakeCurrent();
         boundWorld.BuildSuspended(() =>
         {
             var renderer = Liquid("bound").AddComponent<CustomMetaballRenderer>();

@@ -22,7 +22,7 @@ public class ChaseBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(1);
+        world = new World(1).MakeCurrent();
         var floor = new GameObject("Floor");
         floor.transform.position = new Vector3(0, 9.5f, 0);
         floor.transform.localScale = new Vector3(40, 1, 40);

@@ -45,7 +45,7 @@ public class PhysicsStepBenchmarks
 
     void Build(BroadPhaseKind kind)
     {
-        world = new World(1);
+        world = new World(1).MakeCurrent();
         world.GetSystem<PhysicsSystem>().broadPhase = kind;
         var random = new System.Random(1);
         // About one moving and one static collider per 4 square units, whatever the count.

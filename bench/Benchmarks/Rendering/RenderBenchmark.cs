@@ -30,7 +30,7 @@ public static class RenderBenchmark
         Console.WriteLine($"render: GL renderer \"{GlDriver.RendererName()}\"");
         foreach (var (name, instancing) in new[] { ("instanced", true), ("one call each", false) })
         {
-            var world = new World(1);
+            var world = new World(1).MakeCurrent();
             session.renderer.Attach(world);
             scene.instancing = instancing;
             FixtureScene.Build(characters);

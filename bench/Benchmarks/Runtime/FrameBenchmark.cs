@@ -23,7 +23,7 @@ public class FrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(1);
+        world = new World(1).MakeCurrent();
         for (var i = 0; i < Behaviours; i++) new GameObject("s" + i).AddComponent<Spinner>();
         for (var i = 0; i < 10; i++) world.Step(0.02f);
     }

@@ -25,7 +25,7 @@ public class TweenUpdateBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(1);
+        world = new World(1).MakeCurrent();
         var values = Tweens / 2;
         for (var i = 0; i < values; i++)
         {

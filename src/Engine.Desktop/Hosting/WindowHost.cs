@@ -6,6 +6,7 @@
 // --headless, with exit code 1.
 using Engine.Desktop.Content;
 using Engine.Desktop.Input;
+using Engine.Hosting;
 using Raylib_cs;
 
 namespace Engine.Desktop.Hosting;
@@ -16,9 +17,6 @@ public static class WindowHost
     public const int DefaultHeight = 960;
     public const string Title = "Quillmere";
     public const int DefaultFrameRate = 60;
-
-    /// <summary>Frames longer than this (a stall, a debugger break) step the world by this much.</summary>
-    public const float MaxStep = 0.1f;
 
     public const int NoWindowExitCode = 1;
 
@@ -39,7 +37,7 @@ public static class WindowHost
             renderer.Attach(world);
             try
             {
-                world.DrawHook = renderer.DrawFrame;
+                WorldHost.For(world).DrawHook = renderer.DrawFrame;
                 Loop(world, options, new InputFeeder(), timings, perFrame);
                 if (options.ScreenshotPath is { } path)
                 {
@@ -52,7 +50,7 @@ public static class WindowHost
             }
             finally
             {
-                world.DrawHook = null;
+                WorldHost.For(world).DrawHook = null;
             }
         }
         return 0;
@@ -72,15 +70,16 @@ public static class WindowHost
 
             timings.BeginFrame();
             WindowRenderer.UpdateSize(world);
-            input.Feed(world.Input, Raylib.GetRenderHeight());
+            input.Feed(WorldHost.For(world), Raylib.GetRenderHeight());
             perFrame?.Invoke(world);
-            var dt = frame == 0 ? 1f / rate : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
+            // A stall (a debugger break) is clamped by the world's maximumDeltaTime, the one rule for long frames.
+            var dt = frame == 0 ? 1f / rate : MathF.Max(0f, Raylib.GetFrameTime());
             Raylib.BeginDrawing();
             world.Step(dt);
             Raylib.EndDrawing();
             timings.EndFrame();
             frame++;
-            elapsed += dt;
+            elapsed += MathF.Min(dt, Time.maximumDeltaTime);
         }
     }
 }

@@ -8,6 +8,7 @@ using Engine.Desktop.UI;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
+using Engine.Hosting;
 
 namespace Engine.Desktop.Hosting;
 
@@ -35,7 +36,7 @@ public sealed class WindowRenderer : IDisposable
     /// <summary>Makes the world draw and measure with this window: its device, its font, its size.</summary>
     public void Attach(World world)
     {
-        world.GetSystem<RenderingSystem>().Device = device;
+        WorldHost.For(world).GraphicsDevice = device;
         world.GetSystem<UISystem>().defaultFont = fonts.font;
         UpdateSize(world);
     }
@@ -45,8 +46,9 @@ public sealed class WindowRenderer : IDisposable
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w <= 0 || h <= 0) return; // minimised
-        world.GetSystem<ScreenSystem>().SetSize(w, h);
-        world.GetSystem<RenderingSystem>().SetTargetSize(w, h);
+        var host = WorldHost.For(world);
+        host.SetScreenSize(w, h);
+        host.SetRenderTargetSize(w, h);
     }
 
     public void DrawFrame(World world)

@@ -5,6 +5,7 @@ using Engine.Desktop.Content;
 using Engine.Desktop.Rendering;
 using Raylib_cs;
 using EngineTexture2D = Engine.Rendering.Texture2D;
+using Engine.Hosting;
 
 namespace Engine.Desktop.Hosting;
 
@@ -46,7 +47,7 @@ public sealed class WindowSession : IDisposable
     public EngineTexture2D? Frame(World world, float dt, bool capture = false)
     {
         WindowRenderer.UpdateSize(world);
-        world.DrawHook = draw;
+        WorldHost.For(world).DrawHook = draw;
         Raylib.BeginDrawing();
         try
         {
@@ -56,7 +57,7 @@ public sealed class WindowSession : IDisposable
         finally
         {
             Raylib.EndDrawing();
-            world.DrawHook = null;
+            WorldHost.For(world).DrawHook = null;
         }
     }
 

@@ -3,6 +3,7 @@
 // own ids. Positions are screen pixels from the bottom-left, y up (raylib's are from the top-left).
 // Keys are reported held or not; the world's snapshot derives went-down and went-up from the changes.
 using System.Numerics;
+using Engine.Hosting;
 using Engine.InputSystem;
 using Raylib_cs;
 
@@ -47,7 +48,7 @@ public sealed class InputFeeder
     /// <summary>A raylib window position (top-left origin) as a screen point (bottom-left origin).</summary>
     public static Vector2 ToScreen(Vector2 windowPosition, int windowHeight) => new(windowPosition.X, windowHeight - windowPosition.Y);
 
-    public void Feed(InputState input, int windowHeight)
+    public void Feed(WorldHost input, int windowHeight)
     {
         // Two keys can map to one engine key (both Enter keys): held when either is.
         for (var i = 0; i < Keys.Length; i++)

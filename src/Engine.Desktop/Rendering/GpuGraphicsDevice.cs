@@ -55,7 +55,7 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
     readonly ConditionalWeakTable<EngineRenderTexture, PremultipliedTarget> targets = new();
     readonly List<(WeakReference<EngineRenderTexture> owner, PremultipliedTarget target)> allTargets = new();
     readonly Dictionary<string, Program> programs = new(StringComparer.Ordinal);
-    readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    readonly OnceLog reported = new();
     EngineRenderTexture? current;
     int sweepCounter;
 
@@ -237,7 +237,7 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
         var name = material?.shader.name ?? ShaderLibrary.DefaultShaderName;
         if (!GpuShaderLibrary.TryGet(name, out var source))
         {
-            if (reported.Add(name)) Log.Warning($"Shader '{name}' has no GLSL for the window's graphics device; drawn with '{ShaderLibrary.DefaultShaderName}'.");
+            if (reported.First(name)) Log.Warning($"Shader '{name}' has no GLSL for the window's graphics device; drawn with '{ShaderLibrary.DefaultShaderName}'.");
             name = ShaderLibrary.DefaultShaderName;
             GpuShaderLibrary.TryGet(name, out source);
         }
@@ -251,7 +251,7 @@ public sealed partial class GpuGraphicsDevice : IGraphicsDevice, IDisposable
     Program Compile(string name, string source)
     {
         var shader = Raylib.LoadShaderFromMemory(VertexSource, source);
-        if (shader.Id == Rlgl.GetShaderIdDefault() && name != ShaderLibrary.DefaultShaderName && reported.Add(name + " (compile)"))
+        if (shader.Id == Rlgl.GetShaderIdDefault() && name != ShaderLibrary.DefaultShaderName && reported.First(name + " (compile)"))
             Log.Error($"Shader '{name}': its GLSL did not compile; drawn with raylib's built-in shader.");
         var program = new Program
         {

@@ -42,7 +42,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Batch> batches = new();
     readonly List<Batch> batchPool = new();
     readonly List<TransparentItem> transparent = new();
-    readonly HashSet<string> reportedShaders = new(StringComparer.Ordinal);
+    readonly OnceLog reportedShaders = new();
 
     public SceneRenderer(GpuMeshCache meshes, GpuTextureCache textures, MeshShaders shaders)
     {
@@ -295,7 +295,7 @@ public sealed class SceneRenderer : IDisposable
             case "UI/Default":
                 return false;
         }
-        if (reportedShaders.Add(name))
+        if (reportedShaders.First(name))
             Log.Warning($"Shader '{name}' has no mesh program in the window; meshes with it are drawn with the lit default.");
         return true;
     }

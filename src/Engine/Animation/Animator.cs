@@ -1,4 +1,4 @@
-// Animator: plays an AnimatorController on its object. Each frame (stage 8, on scaled time times `speed`)
+// Animator: plays an AnimatorController on its object. Each frame (the Animation stage, on scaled time times `speed`)
 // every layer advances its state, fires the clip events it passed (calling the named method on the enabled
 // behaviours of this object), and takes at most one transition; then the procedural rig of the object poses
 // its bones from the parameters; then, for every layer with an IK pass, the behaviours of the object get
@@ -23,7 +23,7 @@ public sealed class Animator : Behaviour
     [NonSerialized] readonly IKGoalState[] goals = new IKGoalState[4];
     [NonSerialized] Vector3 lookAtPosition;
     [NonSerialized] float lookAtWeight, lookAtBodyWeight, lookAtHeadWeight, lookAtEyesWeight, lookAtClampWeight = 0.5f;
-    [NonSerialized] readonly HashSet<long> warned = new();
+    [NonSerialized] readonly OnceLog warned = new();
     [NonSerialized] internal ProceduralRig? rig;
     [NonSerialized] internal int systemSlot = -1;
     [NonSerialized] AnimatorSystem? system;
@@ -96,7 +96,7 @@ public sealed class Animator : Behaviour
         {
             if (!(value >= 0) || !float.IsFinite(value))
             {
-                if (warned.Add(Key(WarnKind.Speed, 0))) Log.Warning($"Animator '{name}': speed {value} refused; it must be finite and not negative.");
+                if (warned.First(Key(WarnKind.Speed, 0))) Log.Warning($"Animator '{name}': speed {value} refused; it must be finite and not negative.");
                 return;
             }
             speedValue = value;
@@ -211,7 +211,7 @@ public sealed class Animator : Behaviour
     bool AcceptFloat(int id, float value, string? name)
     {
         if (float.IsFinite(value)) return true;
-        if (warned.Add(Key(WarnKind.BadValue, id)))
+        if (warned.First(Key(WarnKind.BadValue, id)))
             Log.Warning($"Animator '{this.name}': value {value} for parameter {Describe(id, name)} refused.");
         return false;
     }
@@ -280,14 +280,14 @@ public sealed class Animator : Behaviour
         EnsureBound();
         if (graph is null || !graph.ParameterByHash.TryGetValue(id, out var i))
         {
-            if (warned.Add(Key(WarnKind.Parameter, id)))
+            if (warned.First(Key(WarnKind.Parameter, id)))
                 Log.Warning($"Animator '{this.name}': parameter {Describe(id, name)} does not exist" +
                             (graph is null ? " (no controller)" : "") + "; ignored.");
             return -1;
         }
         var actual = slots[i].Type;
         if (actual == type || (type == AnimatorControllerParameterType.Bool && actual == AnimatorControllerParameterType.Trigger)) return i;
-        if (warned.Add(Key(WarnKind.Parameter, id)))
+        if (warned.First(Key(WarnKind.Parameter, id)))
             Log.Warning($"Animator '{this.name}': parameter {Describe(id, name)} is a {actual} parameter, not a {type}; ignored.");
         return -1;
     }
@@ -344,9 +344,11 @@ public sealed class Animator : Behaviour
 
     internal void DispatchEvent(AnimationEvent e)
     {
-        var components = gameObject.Components;
+        var go = gameObject;
+        var components = go.Components;
         var count = components.Count;
         var found = false;
+        go.BeginWalk();
         for (var i = 0; i < count && i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || b.destroyed) continue;
@@ -357,7 +359,8 @@ public sealed class Animator : Behaviour
             try { call(b, e); }
             catch (Exception ex) { World.ReportException(ex, b, "animation event " + e.functionName); }
         }
-        if (!found && warned.Add(Key(WarnKind.Event, StringToHash(e.functionName))))
+        go.EndWalk();
+        if (!found && warned.First(Key(WarnKind.Event, StringToHash(e.functionName))))
             Log.Warning($"Animator '{name}': animation event '{e.functionName}' has no receiver on the object.");
     }
 
@@ -439,7 +442,7 @@ public sealed class Animator : Behaviour
             if (layer >= 0 && i != layer) continue;
             if (layers[i].Bound.Find(hash) is { } s) { playback = layers[i]; state = s; return true; }
         }
-        if (warned.Add(Key(WarnKind.State, hash)))
+        if (warned.First(Key(WarnKind.State, hash)))
             Log.Warning($"Animator '{this.name}': no state {(name is null ? $"with id {hash}" : $"'{name}'")}" +
                         (layer >= 0 ? $" in layer {layer}" : "") + "; ignored.");
         playback = null!;
@@ -451,7 +454,7 @@ public sealed class Animator : Behaviour
     {
         EnsureBound();
         if ((uint)layerIndex < (uint)layers.Length) return true;
-        if (warned.Add(Key(WarnKind.Layer, layerIndex)))
+        if (warned.First(Key(WarnKind.Layer, layerIndex)))
             Log.Warning($"Animator '{name}': layer {layerIndex} does not exist (it has {layers.Length}); ignored.");
         return false;
     }
@@ -476,7 +479,7 @@ public sealed class Animator : Behaviour
     public void SetIKPosition(AvatarIKGoal goal, Vector3 position)
     {
         if (!ValidGoal(goal)) return;
-        if (!IsFinite(position)) { RefuseValue(nameof(SetIKPosition)); return; }
+        if (!VectorMath.IsFinite(position)) { RefuseValue(nameof(SetIKPosition)); return; }
         goals[(int)goal].Position = position;
     }
 
@@ -510,7 +513,7 @@ public sealed class Animator : Behaviour
 
     public void SetLookAtPosition(Vector3 position)
     {
-        if (!IsFinite(position)) { RefuseValue(nameof(SetLookAtPosition)); return; }
+        if (!VectorMath.IsFinite(position)) { RefuseValue(nameof(SetLookAtPosition)); return; }
         lookAtPosition = position;
     }
 
@@ -524,13 +527,13 @@ public sealed class Animator : Behaviour
     bool ValidGoal(AvatarIKGoal goal)
     {
         if ((uint)goal < 4u) return true;
-        if (warned.Add(Key(WarnKind.Goal, (int)goal))) Log.Warning($"Animator '{name}': {goal} is not an IK goal; ignored.");
+        if (warned.First(Key(WarnKind.Goal, (int)goal))) Log.Warning($"Animator '{name}': {goal} is not an IK goal; ignored.");
         return false;
     }
 
     void RefuseValue(string what)
     {
-        if (warned.Add(Key(WarnKind.BadValue, StringToHash(what)))) Log.Warning($"Animator '{name}': {what} with a value that is not finite; ignored.");
+        if (warned.First(Key(WarnKind.BadValue, StringToHash(what)))) Log.Warning($"Animator '{name}': {what} with a value that is not finite; ignored.");
     }
 
     // Every frame starts with no IK: goals sit where the rig put the limb ends, all weights 0.
@@ -553,17 +556,19 @@ public sealed class Animator : Behaviour
 
     void CallIKPass(int layerIndex)
     {
-        var components = gameObject.Components;
+        var go = gameObject;
+        var components = go.Components;
         var count = components.Count;
+        go.BeginWalk();
         for (var i = 0; i < count && i < components.Count; i++)
         {
             if (components[i] is not Behaviour { isActiveAndEnabled: true } b) continue;
             try { b.OnIKPass(layerIndex); }
             catch (Exception e) { World.ReportException(e, b, nameof(OnIKPass)); }
         }
+        go.EndWalk();
     }
 
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // ---- once-only warnings ----
 

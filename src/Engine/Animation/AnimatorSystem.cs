@@ -1,4 +1,4 @@
-// AnimatorSystem: the world's enabled animators, updated in frame stage 8 on scaled time (a time scale of 0
+// AnimatorSystem: the world's enabled animators, updated in the frame's Animation stage on scaled time (a time scale of 0
 // freezes them). Animators register when enabled and leave when disabled; one that leaves during the update
 // (an event handler disabling it) is skipped from then on, and the list is compacted after the loop.
 namespace Engine.Animation;

@@ -6,11 +6,11 @@ public sealed class CameraBrain : Behaviour
     /// <summary>The virtual camera whose pose this camera took last frame, if any.</summary>
     public VirtualCamera? ActiveVirtualCamera { get; internal set; }
 
-    protected internal override void OnEnable() => (OwnerWorld ?? World.Current)!.GetSystem<CameraSystem>().Add(this);
+    internal override void WireEnable() => OwnerWorld!.GetSystem<CameraSystem>().Add(this);
 
-    protected internal override void OnDisable()
+    internal override void WireDisable()
     {
-        (OwnerWorld ?? World.Current)?.GetSystem<CameraSystem>().Remove(this);
+        OwnerWorld?.GetSystem<CameraSystem>().Remove(this);
         ActiveVirtualCamera = null;
     }
 }

@@ -1,4 +1,4 @@
-// CameraSystem: in stage 9, after every OnLateUpdate (targets have moved for the frame), steps each active
+// CameraSystem: in the LateUpdate stage, after every OnLateUpdate (targets have moved for the frame), steps each active
 // virtual camera on scaled time, then gives every camera brain's object the pose of the live virtual
 // camera: the highest priority, the most recently enabled on a tie.
 namespace Engine.Cameras;

@@ -48,11 +48,11 @@ public sealed class VirtualCamera : Behaviour
         hasPose = true;
     }
 
-    protected internal override void OnEnable()
+    internal override void WireEnable()
     {
         hasPose = false;
-        (OwnerWorld ?? World.Current)!.GetSystem<CameraSystem>().Add(this);
+        OwnerWorld!.GetSystem<CameraSystem>().Add(this);
     }
 
-    protected internal override void OnDisable() => (OwnerWorld ?? World.Current)?.GetSystem<CameraSystem>().Remove(this);
+    internal override void WireDisable() => OwnerWorld?.GetSystem<CameraSystem>().Remove(this);
 }

@@ -20,12 +20,6 @@ public abstract class LifetimeScope : Behaviour
     [NonSerialized] IObjectResolver? parentResolver;
     [NonSerialized] bool builtSinceEnable;
 
-    protected LifetimeScope()
-    {
-        // Joins the world's scope system so that scene loads build this scope before activation.
-        World.Current?.GetSystem<ScopeSystem>();
-    }
-
     public IObjectResolver? Container => container;
 
     /// <summary>Rebuild the container every time the object is enabled (a player rebuilt on each spawn).</summary>
@@ -61,7 +55,7 @@ public abstract class LifetimeScope : Behaviour
             parentScope!.EnsureBuilt();
             return parentScope.container;
         }
-        var root = World.Current?.FindSystem<ScopeSystem>()?.Root;
+        var root = (OwnerWorld ?? World.Current)?.FindSystem<ScopeSystem>()?.Root;
         if (root is not null && root != this)
         {
             root.EnsureBuilt();
@@ -70,21 +64,22 @@ public abstract class LifetimeScope : Behaviour
         return null;
     }
 
-    protected internal override void OnCreate()
+    // Building is engine wiring, not a callback a game scope overrides: it happens before the scope's own OnCreate.
+    internal override void WireCreate()
     {
-        if (isRoot) World.Current?.GetSystem<ScopeSystem>().SetRoot(this);
+        if (isRoot) OwnerWorld?.FindSystem<ScopeSystem>()?.SetRoot(this);
         EnsureBuilt();
     }
 
-    protected internal override void OnEnable()
+    internal override void WireEnable()
     {
         if (BuildOnEveryEnable && !builtSinceEnable) Build();
         builtSinceEnable = false;
     }
 
-    protected internal override void OnDestroy()
+    internal override void WireDestroy()
     {
-        World.Current?.FindSystem<ScopeSystem>()?.Forget(this);
+        OwnerWorld?.FindSystem<ScopeSystem>()?.Forget(this);
         container = null;
     }
 }

@@ -3,8 +3,7 @@ namespace Engine.InputSystem;
 
 public static class Input
 {
-    static readonly InputState none = new();
-    static InputState State => World.Current?.input ?? none;
+    static InputState State => World.RequireCurrent("Input").input;
 
     public static bool GetKey(KeyCode key) => State.GetKey(key);
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);

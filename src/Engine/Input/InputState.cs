@@ -1,5 +1,5 @@
-// InputState: keyboard and pointer state of one world, fed by the host (or a test) at any time and frozen
-// into a snapshot at stage 2 of each frame. A press and release between two frames still counts as one
+// InputState: keyboard and pointer state of one world, fed by the host (through WorldHost) at any time and frozen
+// into a snapshot in the Input stage of each frame. A press and release between two frames still counts as one
 // went-down and one went-up, so a quick tap is never lost.
 using System.Numerics;
 
@@ -20,7 +20,7 @@ public sealed class InputState
 
     // ---- fed by the host ----
 
-    public void SetKey(KeyCode key, bool isDown)
+    internal void SetKey(KeyCode key, bool isDown)
     {
         var i = (int)key;
         if (i <= 0 || i >= KeyCount) return;
@@ -30,7 +30,7 @@ public sealed class InputState
     }
 
     /// <summary>Sets a pointer's position and whether it touches; a pointer that stops touching ends.</summary>
-    public void SetPointer(int id, Vector2 screenPosition, bool isDown)
+    internal void SetPointer(int id, Vector2 screenPosition, bool isDown)
     {
         if (!float.IsFinite(screenPosition.X) || !float.IsFinite(screenPosition.Y)) return;
         hoverPosition = screenPosition;

@@ -10,6 +10,13 @@ namespace Engine.Mathematics;
 
 public static class VectorMath
 {
+    /// <summary>The one finiteness check of the engine: no component is NaN or infinite.</summary>
+    public static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
     /// <summary>Vectors this short or shorter normalise to zero instead of to a noisy direction.</summary>
     public const float NormalizeThreshold = 0.00001f;
 

@@ -1,8 +1,9 @@
 // CharacterMotorSystem: steps every enabled character motor of a world once per physics step, in the order
 // they were enabled. It runs as a stage of the physics step, so characters move after the behaviours'
 // OnPhysicsStep and before kinematic moves and contact detection, which then see where they ended up.
-// At the start of each frame it puts every character's transform back on its simulated pose (the drawn,
-// interpolated pose is only for the frame's updates and drawing), so physics-stage code reads true poses.
+// At the start of each frame it puts every character's transform back on its simulated pose, so physics-stage
+// code reads true poses; after the physics steps, before any OnUpdate, it writes the drawn pose interpolated
+// between the last two steps, which the frame's updates and the drawing then all see.
 // An exception from a controller ends that character's step (logged and counted); the others still move.
 using Engine.Physics;
 
@@ -10,20 +11,12 @@ namespace Engine.Motor;
 
 public sealed class CharacterMotorSystem : WorldSystem
 {
-    readonly List<KinematicCharacterMotor> motors = new();
-    Action<float>? stage;
+    // Leaving leaves a hole until the stage is over, so a motor disabled mid-loop never shifts the next one past it.
+    readonly BehaviourList motors = new(static b => ref ((KinematicCharacterMotor)b).motorSlot);
 
-    public int Count => motors.Count;
+    public int Count => motors.LiveCount;
 
-    internal void Register(KinematicCharacterMotor motor)
-    {
-        if (stage is null)
-        {
-            stage = Simulate;
-            World.GetSystem<PhysicsSystem>().AddStepStage(stage);
-        }
-        if (!motors.Contains(motor)) motors.Add(motor);
-    }
+    internal void Register(KinematicCharacterMotor motor) => motors.Add(motor);
 
     internal void Unregister(KinematicCharacterMotor motor) => motors.Remove(motor);
 
@@ -31,21 +24,34 @@ public sealed class CharacterMotorSystem : WorldSystem
     {
         for (var i = 0; i < motors.Count; i++)
         {
-            var motor = motors[i];
+            if (motors[i] is not KinematicCharacterMotor motor) continue;
             try { motor.RestoreSimulatedPose(); }
             catch (Exception e) { World.ReportException(e, motor, "character motor pose restore"); }
         }
     }
 
-    /// <summary>Moves every registered character by one step of dt seconds.</summary>
-    internal void Simulate(float dt)
+    // After the frame's physics steps and before any OnUpdate, so every behaviour of the frame reads one drawn pose.
+    protected internal override void OnAfterPhysics()
     {
-        // A controller may disable a motor (or enable another) mid-loop; index walking tolerates both.
         for (var i = 0; i < motors.Count; i++)
         {
-            var motor = motors[i];
+            if (motors[i] is not KinematicCharacterMotor motor) continue;
+            try { motor.WriteDrawnPose(); }
+            catch (Exception e) { World.ReportException(e, motor, "character motor pose"); }
+        }
+    }
+
+    /// <summary>Moves every registered character by one step of dt seconds.</summary>
+    protected internal override void OnPhysicsStep(float dt)
+    {
+        // A controller may disable a motor (a hole) or enable another (stepped from the next step on).
+        var count = motors.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (motors[i] is not KinematicCharacterMotor motor) continue;
             try { motor.Simulate(dt); }
             catch (Exception e) { World.ReportException(e, motor, "character motor step"); }
         }
+        motors.Compact();
     }
 }

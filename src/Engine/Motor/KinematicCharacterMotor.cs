@@ -68,7 +68,8 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
     [NonSerialized] float mustUngroundTime;
     [NonSerialized] int writtenTransformVersion = -1;
     [NonSerialized] bool registered;
-    [NonSerialized] DegenerateInput reported;
+    [NonSerialized] internal int motorSlot = -1;
+    [NonSerialized] readonly OnceLog reported = new();
     [NonSerialized] readonly Collider[] overlapBuffer = new Collider[16];
     [NonSerialized] readonly Vector3[] constraintPlanes = new Vector3[MaxConstraintPlanes];
     [NonSerialized] MotorQueries? queries;
@@ -102,7 +103,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         get => baseVelocity;
         set
         {
-            if (!IsFinite(value)) { if (FirstReport(DegenerateInput.Velocity)) Warn($"velocity {value} is not finite; ignored"); return; }
+            if (!VectorMath.IsFinite(value)) { if (FirstReport(DegenerateInput.Velocity)) Warn($"velocity {value} is not finite; ignored"); return; }
             baseVelocity = value;
         }
     }
@@ -148,8 +149,8 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         OwnerWorld?.FindSystem<CharacterMotorSystem>()?.Unregister(this);
     }
 
-    // Runs after every physics step of the frame: the drawn pose follows the simulation one step behind.
-    protected internal override void OnUpdate()
+    // Written by the motor system after the frame's physics steps: the drawn pose follows the simulation one step behind.
+    internal void WriteDrawnPose()
     {
         if (!Interpolate) return;
         if (TransformMovedByOthers()) { AdoptTransformPose(); return; }
@@ -198,14 +199,14 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         QueryTriggerInteraction triggerInteraction = QueryTriggerInteraction.Ignore)
     {
         if (results is null || results.Length == 0) return 0;
-        if (!IsFinite(position) || !IsFinite(rotation)) return 0;
+        if (!VectorMath.IsFinite(position) || !VectorMath.IsFinite(rotation)) return 0;
         return Queries.Overlap(position, rotation, results, layers, triggerInteraction);
     }
 
     /// <summary>Moves the simulated pose during a step; the drawn pose follows through interpolation.</summary>
     public void SetTransientPosition(Vector3 position)
     {
-        if (!IsFinite(position)) { if (FirstReport(DegenerateInput.Position)) Warn($"position {position} is not finite; ignored"); return; }
+        if (!VectorMath.IsFinite(position)) { if (FirstReport(DegenerateInput.Position)) Warn($"position {position} is not finite; ignored"); return; }
         transientPosition = position;
     }
 
@@ -218,7 +219,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
     /// <summary>Teleports the character; by default the drawn pose jumps there too instead of gliding.</summary>
     public void SetPosition(Vector3 position, bool bypassInterpolation = true)
     {
-        if (!IsFinite(position)) { if (FirstReport(DegenerateInput.Position)) Warn($"position {position} is not finite; ignored"); return; }
+        if (!VectorMath.IsFinite(position)) { if (FirstReport(DegenerateInput.Position)) Warn($"position {position} is not finite; ignored"); return; }
         transientPosition = position;
         if (bypassInterpolation)
         {
@@ -279,7 +280,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
 
         var velocity = baseVelocity;
         controller?.UpdateVelocity(ref velocity, dt);
-        if (!IsFinite(velocity))
+        if (!VectorMath.IsFinite(velocity))
         {
             if (FirstReport(DegenerateInput.Velocity)) Warn($"velocity {velocity} from the controller is not finite; ignored");
             velocity = baseVelocity;
@@ -363,7 +364,9 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         report.SnappingPrevented = ledge;
         controller?.OnGroundHit(hit.Collider, hit.Normal, hit.Point, ref stability);
 
-        if (report.IsStableOnGround && !report.SnappingPrevented && hit.Distance > CollisionOffset)
+        // Snap to the gap in both directions: feet exactly on the ground (a touch, no depth to resolve) are lifted
+        // clear, or every sweep along the floor would start in contact and hit it at distance 0.
+        if (report.IsStableOnGround && !report.SnappingPrevented && MathF.Abs(hit.Distance - CollisionOffset) > 1e-6f)
             transientPosition -= up * (hit.Distance - CollisionOffset);
     }
 
@@ -410,6 +413,12 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
 
             if (grounded && stability.IsStable)
             {
+                if (travel <= 0f && Vector3.Dot(direction, hit.Normal) >= -1e-4f)
+                {
+                    // Touching walkable ground the move runs along: step clear of it instead of re-sweeping into it.
+                    transientPosition += hit.Normal * CollisionOffset;
+                    continue;
+                }
                 // Onto more walkable ground (a ramp): follow it, keeping the heading and the speed.
                 remaining = GetDirectionTangentToSurface(remaining, hit.Normal) * remaining.Length();
                 velocity = GetDirectionTangentToSurface(velocity, hit.Normal) * velocity.Length();
@@ -516,12 +525,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
     }
 
     // Checked before the message is built, so input that stays bad costs nothing after the first warning.
-    bool FirstReport(DegenerateInput kind)
-    {
-        if ((reported & kind) != 0) return false;
-        reported |= kind;
-        return true;
-    }
+    bool FirstReport(DegenerateInput kind) => reported.First((long)kind);
 
     void Warn(string message) => Log.Warning($"Character motor on '{name}': {message}.");
 
@@ -535,9 +539,7 @@ public sealed class KinematicCharacterMotor : Behaviour, IPhysicsBody
         return true;
     }
 
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     [Flags]
     enum DegenerateInput

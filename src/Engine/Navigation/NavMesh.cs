@@ -4,12 +4,13 @@
 // the surfaces' outer edges, and at least agentRadius from every enabled NavObstacle. The mesh bakes after a scene is built and on Bake();
 // enabling or disabling a surface or obstacle marks it stale, and a stale mesh rebakes itself before its next
 // query or agent step. Queries take points anywhere and snap them to the nearest walkable point. Agents move
-// once per frame on scaled time, in the frame's stage 7 (after OnUpdate and routines, before animators).
+// once per frame on scaled time, in the frame's Tweens stage (after OnUpdate and routines, before animators).
 // Key decision: agents do not plan a path each. Agents whose destinations lie in the same goal cell share
 // one distance field from that cell (built once per goal cell, kept for a few goals, its arrays recycled),
 // and head straight for the goal whenever the line to it is clear; so many chasers of one moving target
 // cost one field per cell the target enters plus constant work per agent, never agents times cells.
 using System.Numerics;
+using Engine.Mathematics;
 
 namespace Engine.Navigation;
 
@@ -37,10 +38,10 @@ public sealed class NavMesh : WorldSystem
     bool stale;
     int bakes;
     long frame;
-    int reported;
+    readonly OnceLog reported = new();
 
     /// <summary>The mesh of the current thread's world.</summary>
-    public static NavMesh? Current => World.Current?.GetSystem<NavMesh>();
+    public static NavMesh? Current => World.RequireCurrent("NavMesh").GetSystem<NavMesh>();
 
     // ---- bake settings (a change marks the mesh stale) ----
 
@@ -164,7 +165,7 @@ public sealed class NavMesh : WorldSystem
     public bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)
     {
         hit = NavMeshHit.None;
-        if (!IsFinite(sourcePosition) || !(maxDistance >= 0))
+        if (!VectorMath.IsFinite(sourcePosition) || !(maxDistance >= 0))
         {
             ReportOnce(16, $"NavMesh.SamplePosition: position {sourcePosition} and maxDistance {maxDistance} must be finite and not negative; no point found.");
             return false;
@@ -186,7 +187,7 @@ public sealed class NavMesh : WorldSystem
     public bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit, int areaMask)
     {
         hit = NavMeshHit.None;
-        if (!IsFinite(sourcePosition) || !IsFinite(targetPosition))
+        if (!VectorMath.IsFinite(sourcePosition) || !VectorMath.IsFinite(targetPosition))
         {
             ReportOnce(32, $"NavMesh.Raycast: {sourcePosition} to {targetPosition} is not a finite segment; treated as blocked.");
             return true;
@@ -226,7 +227,7 @@ public sealed class NavMesh : WorldSystem
     {
         ArgumentNullException.ThrowIfNull(path);
         path.ClearCorners();
-        if (!IsFinite(sourcePosition) || !IsFinite(targetPosition))
+        if (!VectorMath.IsFinite(sourcePosition) || !VectorMath.IsFinite(targetPosition))
         {
             ReportOnce(64, $"NavMesh.CalculatePath: {sourcePosition} to {targetPosition} is not a finite pair of positions; no path.");
             return false;
@@ -248,7 +249,7 @@ public sealed class NavMesh : WorldSystem
 
     internal void RemoveAgent(NavMeshAgent agent) => crowd.Remove(agent);
 
-    // Stage 7 of the frame: after the game's OnUpdate (which sets destinations) and routines (which spawn).
+    // The Tweens stage of the frame: after the game's OnUpdate (which sets destinations) and routines (which spawn).
     protected internal override void OnTweens()
     {
         frame++;
@@ -263,12 +264,9 @@ public sealed class NavMesh : WorldSystem
 
     static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     void ReportOnce(int bit, string message)
     {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
-        Log.Error(message);
+        reported.Error(bit, message);
     }
 }

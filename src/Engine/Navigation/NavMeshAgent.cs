@@ -55,7 +55,7 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] internal Vector3 steeringTargetValue;
     [NonSerialized] internal int writtenVersion = int.MinValue;
     [NonSerialized] bool stopped;
-    [NonSerialized] int reported;
+    [NonSerialized] readonly OnceLog reported = new();
 
     // ---- settings ----
 
@@ -128,7 +128,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Heads for the walkable point nearest to <paramref name="target"/>; false when that cannot be done.</summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!IsFinite(target))
+        if (!VectorMath.IsFinite(target))
         {
             ReportOnce(128, $"NavMeshAgent '{name}': destination {target} is not a finite position; refused.");
             return false;
@@ -172,7 +172,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Moves the agent at once to the walkable point nearest <paramref name="position"/>, at rest.</summary>
     public bool Warp(Vector3 position)
     {
-        if (!IsFinite(position))
+        if (!VectorMath.IsFinite(position))
         {
             ReportOnce(1024, $"NavMeshAgent '{name}': Warp to {position} is not a finite position; refused.");
             return false;
@@ -300,11 +300,9 @@ public sealed class NavMeshAgent : Behaviour
 
     void ReportOnce(int bit, string message)
     {
-        if ((reported & bit) != 0) return;
-        reported |= bit;
+        if (!reported.First(bit)) return;
         // Bad values are errors; an agent that merely stands too far from the mesh is a warning.
         Log.Write(bit >= 2048 ? LogLevel.Warning : LogLevel.Error, message);
     }
 
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -77,12 +77,29 @@ public abstract partial class Behaviour : Component
         routines.Clear();
     }
 
+    // ---- engine wiring ----
+    // Registration with the world's systems (physics, rendering, UI, injection) runs in these hooks, around the
+    // overridable callbacks rather than inside them, so a game class that overrides OnEnable (or OnCreate...)
+    // without calling base still takes part. Only engine types can override them. Create and enable wiring runs
+    // before the game's callback, disable and destroy wiring after it.
+    internal virtual void WireCreate() { }
+    internal virtual void WireEnable() { }
+    internal virtual void WireDisable() { }
+    internal virtual void WireDestroy() { }
+
+    void Wire(Action<Behaviour> wire, string what)
+    {
+        try { wire(this); }
+        catch (Exception e) { World.ReportException(e, this, what); }
+    }
+
     // ---- life-cycle plumbing (called by the world and by activation changes) ----
 
     internal void RunCreate()
     {
         if (created || destroyed) return;
         created = true;
+        Wire(static b => b.WireCreate(), "engine wiring on create");
         try { OnCreate(); }
         catch (Exception e) { World.ReportException(e, this, nameof(OnCreate)); }
     }
@@ -94,6 +111,7 @@ public abstract partial class Behaviour : Component
         if (world is null) return;
         enabledInWorld = true;
         world.Schedule(this);
+        Wire(static b => b.WireEnable(), "engine wiring on enable");
         try { OnEnable(); }
         catch (Exception e) { World.ReportException(e, this, nameof(OnEnable)); }
     }
@@ -105,6 +123,7 @@ public abstract partial class Behaviour : Component
         OwnerWorld?.Unschedule(this);
         try { OnDisable(); }
         catch (Exception e) { World.ReportException(e, this, nameof(OnDisable)); }
+        Wire(static b => b.WireDisable(), "engine wiring on disable");
     }
 
     internal void RunStart()
@@ -121,5 +140,6 @@ public abstract partial class Behaviour : Component
         destroyCalled = true;
         try { OnDestroy(); }
         catch (Exception e) { World.ReportException(e, this, nameof(OnDestroy)); }
+        Wire(static b => b.WireDestroy(), "engine wiring on destroy");
     }
 }

@@ -47,7 +47,7 @@ public sealed class GameObject : Object
         else
         {
             this.world = world ?? World.Current ?? throw new InvalidOperationException(
-                $"Cannot create '{name}': no world is current. Create a World first, or build a template with GameObject.CreateTemplate.");
+                $"Cannot create '{name}': no world is current on this thread. Step a World, or call world.MakeCurrent(), first; or build a template with GameObject.CreateTemplate.");
             ownerScene = this.world.ActiveScene;
             ownerScene.AddRoot(this);
         }
@@ -99,7 +99,7 @@ public sealed class GameObject : Object
         }
         var component = (Component)Activator.CreateInstance(type)!;
         AddComponentRaw(component);
-        if (component is Behaviour b && activeInHierarchyFlag && world is not null && !world.ActivationSuspended)
+        if (component is Behaviour b && activeInHierarchyFlag && world is not null && !world.Scenes.ActivationSuspended)
         {
             b.RunCreate();
             if (b.gameObject == this && activeInHierarchyFlag) b.RunEnableIfNeeded();
@@ -232,14 +232,14 @@ public sealed class GameObject : Object
             activeInHierarchyFlag = false;
             return;
         }
-        var changed = world.RentObjectList();
+        var changed = world.Scenes.RentObjectList();
         CollectActivationChanges(changed);
-        if (changed.Count > 0 && !world.ActivationSuspended)
+        if (changed.Count > 0 && !world.Scenes.ActivationSuspended)
         {
             if (changed[0].activeInHierarchyFlag) Activation.Activate(changed);
             else Activation.Deactivate(changed);
         }
-        world.ReturnObjectList(changed);
+        world.Scenes.ReturnObjectList(changed);
     }
 
     void CollectActivationChanges(List<GameObject> changed)
@@ -263,7 +263,7 @@ public sealed class GameObject : Object
             Log.Warning($"DontDestroyOnLoad only works on root objects; '{name}' is under '{root.name}'. Keeping its root instead.");
         }
         root.ownerScene?.RemoveRoot(root);
-        var persistent = world.PersistentScene;
+        var persistent = world.Scenes.Persistent;
         persistent.AddRoot(root);
         root.SetSceneRecursive(persistent);
     }
@@ -280,11 +280,11 @@ public sealed class GameObject : Object
         if (activeInHierarchyFlag && world is not null)
         {
             // Disable first, as a deactivation would: every OnDisable before any OnDestroy.
-            var active = world.RentObjectList();
+            var active = world.Scenes.RentObjectList();
             CollectActiveSubtree(active);
             foreach (var go in active) go.activeInHierarchyFlag = false;
             Activation.Deactivate(active);
-            world.ReturnObjectList(active);
+            world.Scenes.ReturnObjectList(active);
         }
         DestroySubtree();
         transformComponent.DetachFromParentRaw();
@@ -321,6 +321,22 @@ public sealed class GameObject : Object
             b.RunDestroy();
         }
         component.destroyed = true;
-        components.Remove(component);
+        // A loop over this object's components (activation, contact events) must not see the list shift under it.
+        if (walkers > 0) deadComponents = true;
+        else components.Remove(component);
+    }
+
+    int walkers;
+    bool deadComponents;
+
+    /// <summary>Marks the start of a loop over <see cref="components"/> that calls game code; pair with EndWalk.</summary>
+    internal void BeginWalk() => walkers++;
+
+    /// <summary>Ends a walk; components destroyed during it leave the list now.</summary>
+    internal void EndWalk()
+    {
+        if (--walkers > 0 || !deadComponents) return;
+        deadComponents = false;
+        components.RemoveAll(static c => c.destroyed && c is not Transform);
     }
 }

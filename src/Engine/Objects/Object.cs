@@ -27,7 +27,13 @@ public abstract class Object
     public static void Destroy(Object? obj) => Destroy(obj, 0f);
 
     /// <summary>Destroys after <paramref name="delay"/> seconds of scaled time (at the end of that frame).</summary>
-    public static void Destroy(Object? obj, float delay)
+    public static void Destroy(Object? obj, float delay) => Destroy(obj, delay, ignoreTimeScale: false);
+
+    /// <summary>
+    /// Destroys after <paramref name="delay"/> seconds, of real time when <paramref name="ignoreTimeScale"/> is set
+    /// (so an effect still goes away while the game is paused), else of scaled time.
+    /// </summary>
+    public static void Destroy(Object? obj, float delay, bool ignoreTimeScale)
     {
         if (obj is null || obj.destroyed) return;
         if (obj is Transform)
@@ -42,7 +48,7 @@ public abstract class Object
             DestroyNow(obj);
             return;
         }
-        world.RequestDestroy(obj, float.IsFinite(delay) && delay > 0 ? delay : 0f);
+        world.RequestDestroy(obj, float.IsFinite(delay) && delay > 0 ? delay : 0f, ignoreTimeScale);
     }
 
     /// <summary>Destroys at once: disabling and destruction callbacks run inside this call.</summary>
@@ -71,6 +77,9 @@ public abstract class Object
 
     internal abstract World? OwnerWorld { get; }
 
+    /// <summary>The world the object lives in; null for templates (which never run).</summary>
+    public World? World => OwnerWorld;
+
     public static T Instantiate<T>(T original) where T : Object =>
         Instantiation.Instantiate(original, null, null, null, null);
 
@@ -93,14 +102,12 @@ public abstract class Object
 
     public static T? FindAnyObjectByType<T>() where T : class
     {
-        var world = World.Current;
-        return world?.FindFirst<T>();
+        return World.RequireCurrent("FindAnyObjectByType").Scenes.FindFirst<T>();
     }
 
     public static T[] FindObjectsByType<T>() where T : class
     {
-        var world = World.Current;
-        return world is null ? [] : world.FindAll<T>();
+        return World.RequireCurrent("FindObjectsByType").Scenes.FindAll<T>();
     }
 }
 

@@ -173,19 +173,19 @@ public class Transform : Component
     public Vector3 localPosition
     {
         get => localPositionValue;
-        set { if (localPositionValue == value) return; if (!IsFinite(value)) { RejectNaN("localPosition"); return; } localPositionValue = value; MarkDirty(); }
+        set { if (localPositionValue == value) return; if (!VectorMath.IsFinite(value)) { RejectNaN("localPosition"); return; } localPositionValue = value; MarkDirty(); }
     }
 
     public Quaternion localRotation
     {
         get => localRotationValue;
-        set { if (!IsFinite(value)) { RejectNaN("localRotation"); return; } localRotationValue = NormalizeSafe(value); MarkDirty(); }
+        set { if (!VectorMath.IsFinite(value)) { RejectNaN("localRotation"); return; } localRotationValue = NormalizeSafe(value); MarkDirty(); }
     }
 
     public Vector3 localScale
     {
         get => localScaleValue;
-        set { if (localScaleValue == value) return; if (!IsFinite(value)) { RejectNaN("localScale"); return; } localScaleValue = value; MarkDirty(); }
+        set { if (localScaleValue == value) return; if (!VectorMath.IsFinite(value)) { RejectNaN("localScale"); return; } localScaleValue = value; MarkDirty(); }
     }
 
     public Vector3 localEulerAngles
@@ -209,7 +209,7 @@ public class Transform : Component
         get { if (dirty) Recompute(); return localToWorld.Translation; }
         set
         {
-            if (!IsFinite(value)) { RejectNaN("position"); return; }
+            if (!VectorMath.IsFinite(value)) { RejectNaN("position"); return; }
             localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
         }
     }
@@ -219,7 +219,7 @@ public class Transform : Component
         get { if (dirty) Recompute(); return worldRotation; }
         set
         {
-            if (!IsFinite(value)) { RejectNaN("rotation"); return; }
+            if (!VectorMath.IsFinite(value)) { RejectNaN("rotation"); return; }
             var v = NormalizeSafe(value);
             localRotation = parentTransform is null ? v : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * v);
         }
@@ -345,8 +345,6 @@ public class Transform : Component
         return len < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
     }
 
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-    static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     void RejectNaN(string what) => Log.Error($"Ignored a non-finite {what} for '{gameObject.name}'.");
 }

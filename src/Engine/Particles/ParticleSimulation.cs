@@ -1,4 +1,4 @@
-// ParticleSimulation: steps every enabled particle system of a world once per frame, in stage 9 after the
+// ParticleSimulation: steps every enabled particle system of a world once per frame, in the LateUpdate stage after the
 // behaviours' OnLateUpdate (so emitters see their objects' final poses of the frame, and particles that
 // routines placed with SetParticles earlier in the frame are aged in the same frame), on scaled time.
 namespace Engine.Particles;

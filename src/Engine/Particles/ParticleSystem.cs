@@ -3,7 +3,7 @@
 // and every burst once when the cycle's clock reaches its time; a looping system starts the next cycle,
 // a one-shot one stops emitting and becomes stopped when its last particle dies. Live particles keep
 // ageing after Stop (unless cleared) and only a pause freezes them; at time scale 0 nothing moves or
-// emits. The simulation runs in stage 9 (see ParticleSimulation). GetParticles/SetParticles copy whole
+// emits. The simulation runs in the LateUpdate stage (see ParticleSimulation). GetParticles/SetParticles copy whole
 // buffers in the simulation space and keep the particles' order (dead ones are removed without
 // reordering the rest), so effects that steer particles by index stay matched.
 // Key decision: one particle array per system that only grows (doubling, up to maxParticles), so the
@@ -224,7 +224,7 @@ public sealed class ParticleSystem : Behaviour
         var n = Math.Min(wanted, MaxParticles - count);
         if (n <= 0) return;
         EnsureCapacity(count + n);
-        var random = (OwnerWorld ?? World.Current)?.RandomService;
+        var random = OwnerWorld?.RandomService;
         var world = mainModule.simulationSpace == ParticleSimulationSpace.World;
         var matrix = world ? transform.localToWorldMatrix : Matrix4x4.Identity;
         var rotation = world ? transform.rotation : Quaternion.Identity;
@@ -277,13 +277,13 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
-        (OwnerWorld ?? World.Current)!.GetSystem<ParticleSimulation>().Add(this);
+        OwnerWorld!.GetSystem<ParticleSimulation>().Add(this);
         if (mainModule.playOnAwake) Play(false);
     }
 
     protected internal override void OnDisable()
     {
-        (OwnerWorld ?? World.Current)?.GetSystem<ParticleSimulation>().Remove(this);
+        OwnerWorld?.GetSystem<ParticleSimulation>().Remove(this);
         // A deactivated effect (back in its pool) shows nothing when it comes back.
         state = State.Stopped;
         emitting = false;

@@ -131,13 +131,9 @@ public abstract class Collider : Behaviour
         return null;
     }
 
-    protected internal override void OnEnable()
-    {
-        var physics = OwnerWorld?.GetSystem<PhysicsSystem>();
-        physics?.Register(this);
-    }
+    internal override void WireEnable() => OwnerWorld?.GetSystem<PhysicsSystem>().Register(this);
 
-    protected internal override void OnDisable() => system?.Unregister(this);
+    internal override void WireDisable() => system?.Unregister(this);
 
-    protected internal override void OnDestroy() => system?.Unregister(this);
+    internal override void WireDestroy() => system?.Unregister(this);
 }

@@ -18,7 +18,7 @@ public static class Physics
     /// <summary>Whether queries report triggers when asked to follow the global setting. Per world; true by default.</summary>
     public static bool queriesHitTriggers
     {
-        get => World.Current?.GetSystem<PhysicsSystem>().queriesHitTriggers ?? true;
+        get => World.RequireCurrent("Physics").GetSystem<PhysicsSystem>().queriesHitTriggers;
         set
         {
             var system = QueryGuard.System();
@@ -30,7 +30,7 @@ public static class Physics
         QueryGuard.System()?.IgnoreLayerCollision(layer1, layer2, ignore);
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
-        World.Current?.GetSystem<PhysicsSystem>().GetIgnoreLayerCollision(layer1, layer2) ?? false;
+        World.RequireCurrent("Physics").GetSystem<PhysicsSystem>().GetIgnoreLayerCollision(layer1, layer2);
 
     // ---- rays ----
 

@@ -21,7 +21,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     readonly HashSet<IPhysicsBody> registeredBodies = new(ReferenceEqualityComparer.Instance);
     readonly List<Action<float>> stepStages = new();
     readonly uint[] ignoredLayers = new uint[32];
-    readonly HashSet<string> reportedProblems = new();
+    readonly OnceLog problems = new();
     readonly List<ContactEvent> events = new();
     Dictionary<long, ContactPair> pairs = new();
     Dictionary<long, ContactPair> nextPairs = new();
@@ -351,6 +351,16 @@ public sealed partial class PhysicsSystem : WorldSystem
     static void TellObject(GameObject go, Collider other, bool enter, bool trigger, in Collision collision)
     {
         var components = go.components;
+        go.BeginWalk();
+        try
+        {
+            WalkContact(go, components, other, enter, trigger, collision);
+        }
+        finally { go.EndWalk(); }
+    }
+
+    static void WalkContact(GameObject go, List<Component> components, Collider other, bool enter, bool trigger, in Collision collision)
+    {
         for (var i = 0; i < components.Count; i++)
         {
             // Re-checked before every call: an earlier callback may have switched the object off.
@@ -400,10 +410,10 @@ public sealed partial class PhysicsSystem : WorldSystem
     // ---- problems ----
 
     /// <summary>True the first time a kind of problem is seen in this world (log it then, stay quiet after).</summary>
-    internal bool FirstReport(string kind) => reportedProblems.Add(kind);
+    internal bool FirstReport(string kind) => problems.First(kind);
 
     internal void ReportOnce(string kind, string message)
     {
-        if (FirstReport(kind)) Log.Warning(message);
+        problems.Warning(kind, message);
     }
 }

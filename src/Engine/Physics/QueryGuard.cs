@@ -2,21 +2,13 @@
 // sizes, zero directions, missing buffers) is refused with one warning per kind of call per world, so a
 // broken caller that runs every frame does not flood the log.
 using System.Numerics;
+using Engine.Mathematics;
 
 namespace Engine.Physics;
 
 internal static class QueryGuard
 {
-    static int noWorldReported;
-
-    public static PhysicsSystem? System()
-    {
-        var world = World.Current;
-        if (world is not null) return world.GetSystem<PhysicsSystem>();
-        if (Interlocked.Exchange(ref noWorldReported, 1) == 0)
-            Log.Warning("Physics: no world is current on this thread; queries find nothing.");
-        return null;
-    }
+    public static PhysicsSystem? System() => World.RequireCurrent("Physics").GetSystem<PhysicsSystem>();
 
     public static void Refuse(PhysicsSystem? system, string kind, string problem)
     {
@@ -24,7 +16,7 @@ internal static class QueryGuard
         if (system is null || system.FirstReport(kind)) Log.Warning($"Physics.{kind}: {problem}; the query is refused.");
     }
 
-    public static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    public static bool Finite(Vector3 v) => VectorMath.IsFinite(v);
 
     public static bool Point(PhysicsSystem? system, string kind, Vector3 p)
     {
@@ -77,7 +69,7 @@ internal static class QueryGuard
     {
         unit = Quaternion.Identity;
         var lengthSquared = q.LengthSquared();
-        if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && lengthSquared > 1e-12f)
+        if (VectorMath.IsFinite(q) && lengthSquared > 1e-12f)
         {
             unit = Quaternion.Normalize(q);
             return true;

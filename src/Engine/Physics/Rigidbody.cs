@@ -2,6 +2,7 @@
 // next physics step, or its transform set directly) and makes the colliders under it report contacts.
 // Its velocity is read back from how far the physics step moved it.
 using System.Numerics;
+using Engine.Mathematics;
 
 namespace Engine.Physics;
 
@@ -36,7 +37,7 @@ public sealed class Rigidbody : Behaviour, IPhysicsBody
         get => hasTargetPosition ? targetPosition : transform.position;
         set
         {
-            if (!IsFinite(value)) { Refuse("position"); return; }
+            if (!VectorMath.IsFinite(value)) { Refuse("position"); return; }
             hasTargetPosition = false;
             transform.position = value;
         }
@@ -47,7 +48,7 @@ public sealed class Rigidbody : Behaviour, IPhysicsBody
         get => hasTargetRotation ? targetRotation : transform.rotation;
         set
         {
-            if (!IsFinite(value)) { Refuse("rotation"); return; }
+            if (!VectorMath.IsFinite(value)) { Refuse("rotation"); return; }
             hasTargetRotation = false;
             transform.rotation = Quaternion.Normalize(value);
         }
@@ -59,7 +60,7 @@ public sealed class Rigidbody : Behaviour, IPhysicsBody
     /// <summary>Moves the body to position in the next physics step.</summary>
     public void MovePosition(Vector3 position)
     {
-        if (!IsFinite(position)) { Refuse("MovePosition"); return; }
+        if (!VectorMath.IsFinite(position)) { Refuse("MovePosition"); return; }
         targetPosition = position;
         hasTargetPosition = true;
     }
@@ -67,7 +68,7 @@ public sealed class Rigidbody : Behaviour, IPhysicsBody
     /// <summary>Turns the body to rotation in the next physics step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        if (!IsFinite(rotation) || rotation.LengthSquared() < 1e-12f) { Refuse("MoveRotation"); return; }
+        if (!VectorMath.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f) { Refuse("MoveRotation"); return; }
         targetRotation = Quaternion.Normalize(rotation);
         hasTargetRotation = true;
     }
@@ -85,16 +86,16 @@ public sealed class Rigidbody : Behaviour, IPhysicsBody
         hasLastPose = true;
     }
 
-    protected internal override void OnEnable()
+    internal override void WireEnable()
     {
         hasLastPose = false;
         velocityValue = Vector3.Zero;
         OwnerWorld?.GetSystem<PhysicsSystem>().Register(this);
     }
 
-    protected internal override void OnDisable() => system?.Unregister(this);
+    internal override void WireDisable() => system?.Unregister(this);
 
-    protected internal override void OnDestroy() => system?.Unregister(this);
+    internal override void WireDestroy() => system?.Unregister(this);
 
     void Refuse(string what)
     {
@@ -102,7 +103,5 @@ public sealed class Rigidbody : Behaviour, IPhysicsBody
         else Log.Warning($"Rigidbody.{what} on '{name}': the value is not finite; it is ignored.");
     }
 
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

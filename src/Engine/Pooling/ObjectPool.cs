@@ -1,15 +1,12 @@
-// ObjectPool: reusable copies of templates, per world.
-// Contract: Spawn takes a kept copy of the template (or makes one), places it and activates it, so its
-// OnEnable runs on every reuse; Despawn deactivates and keeps it; Despawn with a delay does so after that much
-// scaled time. A delayed return is tied to the use it was asked for: if the object comes back earlier and is
-// taken again, the stale return does nothing. Copies belong to the active scene and are forgotten when it unloads.
+// ObjectPool: reusable copies of templates, per world: the facade game code calls; PoolSystem holds the
+// copies and states the contract (spawn, despawn, delayed returns on scaled or real time, prewarm, hooks).
 using System.Numerics;
 
 namespace Engine.Pooling;
 
 public static class ObjectPool
 {
-    static PoolSystem System => (World.Current ?? throw new InvalidOperationException("No world is current.")).GetSystem<PoolSystem>();
+    static PoolSystem System => World.RequireCurrent("ObjectPool").GetSystem<PoolSystem>();
 
     public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation) =>
         System.Spawn(template, position, rotation);
@@ -27,6 +24,14 @@ public static class ObjectPool
     public static void Despawn(Component instance) => System.Despawn(instance.gameObject);
 
     public static void Despawn(Component instance, float delay) => System.Despawn(instance.gameObject, delay);
+
+    /// <summary>Returns the copy after delay seconds of real time when ignoreTimeScale is set (while paused too).</summary>
+    public static void Despawn(GameObject instance, float delay, bool ignoreTimeScale) => System.Despawn(instance, delay, ignoreTimeScale);
+
+    public static void Despawn(Component instance, float delay, bool ignoreTimeScale) => System.Despawn(instance.gameObject, delay, ignoreTimeScale);
+
+    /// <summary>Makes inactive copies ahead of time until the template has at least count free ones.</summary>
+    public static void Prewarm(GameObject template, int count) => System.Prewarm(template, count);
 
     public static bool IsPooled(GameObject instance) => System.IsPooled(instance);
 }

@@ -4,7 +4,7 @@
 // 1 at the far plane; the host mirrors one axis for OpenGL. Viewport (0,0) is the bottom-left of the
 // camera's rect and (1,1) its top-right; screen points are pixels of the target from its bottom-left.
 // In every point conversion z is the distance in front of the camera along its forward axis.
-// Key decision: the target size comes from the host (SetTargetSize), defaulting to 1080 x 1920 portrait,
+// Key decision: the target size comes from the host (WorldHost.SetRenderTargetSize), defaulting to 1080 x 1920 portrait,
 // so headless code and tests see the same screen the game is designed for.
 using System.Numerics;
 using Engine.Mathematics;
@@ -38,20 +38,18 @@ public sealed class Camera : Behaviour
     public RenderTexture? targetTexture;
 
     /// <summary>The first enabled camera tagged "MainCamera" in the current world.</summary>
-    public static Camera? main => RenderingSystem.Current?.MainCamera;
+    public static Camera? main => RenderingSystem.Current.MainCamera;
 
     /// <summary>Every enabled camera of the current world.</summary>
-    public static IReadOnlyList<Camera> allCameras => (IReadOnlyList<Camera>?)RenderingSystem.Current?.Cameras ?? [];
-
-    /// <summary>Called by the host with the window's size in pixels (for the current world).</summary>
-    public static void SetTargetSize(int width, int height) => RenderingSystem.Current?.SetTargetSize(width, height);
+    public static IReadOnlyList<Camera> allCameras => RenderingSystem.Current.Cameras;
 
     // ---- sizes ----
 
     (int w, int h) TargetSize()
     {
         if (targetTexture is not null) return (targetTexture.width, targetTexture.height);
-        var system = OwnerWorld?.GetSystem<RenderingSystem>() ?? RenderingSystem.Current;
+        // A camera in no world (a template) measures against the default target.
+        var system = OwnerWorld?.FindSystem<RenderingSystem>();
         return system is null
             ? (RenderingSystem.DefaultTargetWidth, RenderingSystem.DefaultTargetHeight)
             : (system.targetWidth, system.targetHeight);
@@ -193,7 +191,7 @@ public sealed class Camera : Behaviour
         return new Ray(origin, origin - transform.position);
     }
 
-    protected internal override void OnEnable() => RenderingSystem.For(this).Add(this);
+    internal override void WireEnable() => RenderingSystem.For(this).Add(this);
 
-    protected internal override void OnDisable() => RenderingSystem.For(this).Remove(this);
+    internal override void WireDisable() => RenderingSystem.For(this).Remove(this);
 }

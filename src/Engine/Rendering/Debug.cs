@@ -9,7 +9,7 @@ public static class Debug
     public static void DrawLine(Vector3 start, Vector3 end) => DrawLine(start, end, Color.white, 0f, true);
 
     public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration = 0f, bool depthTest = true) =>
-        RenderingSystem.Current?.debugDraw.AddLine(start, end, color, duration, depthTest);
+        RenderingSystem.Current.debugDraw.AddLine(start, end, color, duration, depthTest);
 
     public static void DrawRay(Vector3 start, Vector3 direction) => DrawLine(start, start + direction, Color.white, 0f, true);
 

@@ -1,23 +1,13 @@
 // Graphics: the current world's graphics device, and the drawing calls tools use through it.
-// Outside a world a per-thread CPU device stands in, so texture tools also work before a world exists.
+// Without a current world it throws the one no-world error.
 using Engine.Mathematics;
 
 namespace Engine.Rendering;
 
 public static class Graphics
 {
-    [ThreadStatic] static CpuGraphicsDevice? detached;
-
-    public static IGraphicsDevice device
-    {
-        get => RenderingSystem.Current?.Device ?? (detached ??= new CpuGraphicsDevice());
-        set
-        {
-            var system = RenderingSystem.Current;
-            if (system is null) { Log.Error("Graphics.device: no world is current; unchanged."); return; }
-            system.Device = value;
-        }
-    }
+    /// <summary>The current world's device (the host supplies it through WorldHost).</summary>
+    public static IGraphicsDevice device => RenderingSystem.Current.Device;
 
     public static void Blit(Texture source, RenderTexture destination, Material? material = null) =>
         device.Blit(source, destination, material);

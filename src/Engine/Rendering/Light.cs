@@ -16,7 +16,7 @@ public sealed class Light : Behaviour
 
     public bool shadows = true;
 
-    protected internal override void OnEnable() => RenderingSystem.For(this).Add(this);
+    internal override void WireEnable() => RenderingSystem.For(this).Add(this);
 
-    protected internal override void OnDisable() => RenderingSystem.For(this).Remove(this);
+    internal override void WireDisable() => RenderingSystem.For(this).Remove(this);
 }

@@ -1,5 +1,5 @@
 // RenderSettings: the current world's ambient light and main directional light, as game code reads them.
-// Outside a world the setters do nothing and the getters give the defaults.
+// Without a current world they throw the one no-world error.
 using Engine.Mathematics;
 
 namespace Engine.Rendering;
@@ -8,20 +8,20 @@ public static class RenderSettings
 {
     public static Color ambientLight
     {
-        get => RenderingSystem.Current?.ambientLight ?? new Color(0.4f, 0.4f, 0.45f, 1f);
-        set { if (RenderingSystem.Current is { } r) r.ambientLight = value; }
+        get => RenderingSystem.Current.ambientLight;
+        set => RenderingSystem.Current.ambientLight = value;
     }
 
     public static float ambientIntensity
     {
-        get => RenderingSystem.Current?.ambientIntensity ?? 1f;
-        set { if (RenderingSystem.Current is { } r) r.ambientIntensity = value; }
+        get => RenderingSystem.Current.ambientIntensity;
+        set => RenderingSystem.Current.ambientIntensity = value;
     }
 
     /// <summary>The main directional light: the one set here, else the first enabled directional light.</summary>
     public static Light? sun
     {
-        get => RenderingSystem.Current?.sun;
-        set { if (RenderingSystem.Current is { } r) r.sun = value; }
+        get => RenderingSystem.Current.sun;
+        set => RenderingSystem.Current.sun = value;
     }
 }

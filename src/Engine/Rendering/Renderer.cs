@@ -114,7 +114,7 @@ public abstract class Renderer : Behaviour
         return new Bounds(centre, new Vector3(x, y, z) * 2f);
     }
 
-    protected internal override void OnEnable() => RenderingSystem.For(this).Add(this);
+    internal override void WireEnable() => RenderingSystem.For(this).Add(this);
 
-    protected internal override void OnDisable() => RenderingSystem.For(this).Remove(this);
+    internal override void WireDisable() => RenderingSystem.For(this).Remove(this);
 }

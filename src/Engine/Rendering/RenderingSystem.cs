@@ -48,11 +48,11 @@ public sealed class RenderingSystem : WorldSystem
     public IGraphicsDevice Device
     {
         get => device ??= new CpuGraphicsDevice();
-        set => device = value ?? throw new ArgumentNullException(nameof(value));
+        internal set => device = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The host reports the size of the window (in pixels) that cameras draw into.</summary>
-    public void SetTargetSize(int width, int height)
+    internal void SetTargetSize(int width, int height)
     {
         if (width <= 0 || height <= 0)
         {
@@ -83,8 +83,8 @@ public sealed class RenderingSystem : WorldSystem
 
     protected internal override void OnInput() => debugDraw.BeginFrame(World.TimeState.unscaledTime);
 
-    internal static RenderingSystem? Current => World.Current?.GetSystem<RenderingSystem>();
+    internal static RenderingSystem Current => World.RequireCurrent("Rendering").GetSystem<RenderingSystem>();
 
     internal static RenderingSystem For(Component component) =>
-        (component.OwnerWorld ?? World.Current ?? throw new InvalidOperationException("No world is current.")).GetSystem<RenderingSystem>();
+        (component.OwnerWorld ?? World.RequireCurrent("Rendering")).GetSystem<RenderingSystem>();
 }

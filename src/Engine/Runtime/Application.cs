@@ -25,8 +25,8 @@ public static class Application
 
     public static void Quit() => quitRequested = true;
 
-    /// <summary>For hosts and tests that start a new run in the same process.</summary>
-    public static void ResetQuit() => quitRequested = false;
+    // Hosts reach this through WorldHost.ResetQuit.
+    internal static void ResetQuit() => quitRequested = false;
 
     public static RuntimePlatform platform =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer

@@ -7,7 +7,7 @@ internal sealed class BehaviourList
 {
     Behaviour?[] items = new Behaviour?[64];
     int count;
-    bool hasHoles;
+    int holes;
 
     public delegate ref int SlotOf(Behaviour b);
 
@@ -15,7 +15,11 @@ internal sealed class BehaviourList
 
     public BehaviourList(SlotOf slotOf) => this.slotOf = slotOf;
 
+    /// <summary>Slots in use, holes included (the bound of a pass).</summary>
     public int Count => count;
+
+    /// <summary>Behaviours in the list, holes left out.</summary>
+    public int LiveCount => count - holes;
 
     public void Add(Behaviour b)
     {
@@ -32,14 +36,14 @@ internal sealed class BehaviourList
         if (slot < 0) return;
         items[slot] = null;
         slot = -1;
-        hasHoles = true;
+        holes++;
     }
 
     public Behaviour? this[int index] => items[index];
 
     public void Compact()
     {
-        if (!hasHoles) return;
+        if (holes == 0) return;
         var write = 0;
         for (var read = 0; read < count; read++)
         {
@@ -51,6 +55,6 @@ internal sealed class BehaviourList
         }
         Array.Clear(items, write, count - write);
         count = write;
-        hasHoles = false;
+        holes = 0;
     }
 }

@@ -6,7 +6,8 @@ namespace Engine;
 
 public static class Random
 {
-    static RandomService Service => World.Current?.random ?? RandomService.Shared;
+    // No clock-seeded fallback: a run replays only if every draw comes from its world's seeded service.
+    static RandomService Service => World.RequireCurrent("Random").random;
 
     public static void InitState(int seed) => Service.Seed(seed);
 
@@ -27,8 +28,6 @@ public static class Random
 
 public sealed class RandomService
 {
-    internal static readonly RandomService Shared = new(Environment.TickCount);
-
     uint s0, s1, s2, s3;
     readonly object gate = new();
 

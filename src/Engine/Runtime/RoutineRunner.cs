@@ -1,5 +1,5 @@
-// RoutineRunner: resumes the routines of one world. Stage 6 of the frame resumes routines waiting for the
-// next frame, for seconds or for other routines; stage 11 resumes those waiting for the end of the frame.
+// RoutineRunner: resumes the routines of one world. The Routines stage resumes routines waiting for the
+// next frame, for seconds or for other routines; the EndOfFrame stage resumes those waiting for the end of the frame.
 // A routine always waits at least until the next frame for null and for seconds, so a loop of yields
 // cannot hang a frame.
 using System.Collections;

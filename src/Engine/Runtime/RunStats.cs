@@ -4,10 +4,10 @@ namespace Engine;
 
 public static class RunStats
 {
-    public static void Add(string name, long amount = 1) => World.Current?.stats.Add(name, amount);
+    public static void Add(string name, long amount = 1) => World.RequireCurrent("RunStats").stats.Add(name, amount);
 
     /// <summary>Keeps the highest value seen for a gauge (the most enemies alive at once).</summary>
-    public static void Peak(string name, long value) => World.Current?.stats.Peak(name, value);
+    public static void Peak(string name, long value) => World.RequireCurrent("RunStats").stats.Peak(name, value);
 }
 
 public sealed class RunStatsTable

@@ -4,7 +4,7 @@ namespace Engine;
 
 public static class SceneManager
 {
-    static World Require() => World.Current ?? throw new InvalidOperationException("No world is current.");
+    static World Require() => World.RequireCurrent("SceneManager");
 
     public static Scene GetActiveScene() => Require().ActiveScene;
 

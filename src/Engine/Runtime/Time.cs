@@ -1,12 +1,14 @@
 // Time: the clock of the current world, as game code reads it.
 // Contract: deltaTime is the frame's step clamped to maximumDeltaTime and multiplied by timeScale; inside the
-// physics step it reads the fixed step instead. The unscaled readings ignore timeScale (and the clamp),
-// which is what real-time waits and UI animations use while the game is paused.
+// physics step it reads the fixed step instead. That clamp is the one rule for a long frame: physics runs
+// every fixed step of the clamped, scaled time, so the physics clock never drifts from the scaled one. The
+// unscaled readings ignore timeScale (and the clamp), which is what real-time waits and UI animations use
+// while the game is paused. Without a current world every reading throws the one no-world error.
 namespace Engine;
 
 public static class Time
 {
-    static TimeState State => World.Current?.time ?? TimeState.Detached;
+    static TimeState State => World.RequireCurrent("Time").time;
 
     public static float deltaTime => State.inPhysicsStep ? State.fixedDeltaTime : State.deltaTime;
     public static float unscaledDeltaTime => State.unscaledDeltaTime;
@@ -23,58 +25,79 @@ public static class Time
     public static float fixedDeltaTime
     {
         get => State.fixedDeltaTime;
-        set
-        {
-            if (!(value > 0) || !float.IsFinite(value)) { Log.Error($"fixedDeltaTime must be positive; {value} ignored."); return; }
-            State.fixedDeltaTime = value;
-        }
+        set => State.fixedDeltaTime = value;
     }
 
     public static float maximumDeltaTime
     {
         get => State.maximumDeltaTime;
-        set
-        {
-            if (!(value > 0) || !float.IsFinite(value)) { Log.Error($"maximumDeltaTime must be positive; {value} ignored."); return; }
-            State.maximumDeltaTime = value;
-        }
+        set => State.maximumDeltaTime = value;
     }
 
     /// <summary>0 pauses everything that runs on scaled time; negative or non-finite values are refused.</summary>
     public static float timeScale
     {
         get => State.timeScale;
-        set
-        {
-            if (!(value >= 0) || !float.IsFinite(value)) { Log.Error($"timeScale must be a finite value of 0 or more; {value} ignored."); return; }
-            State.timeScale = value;
-        }
+        set => State.timeScale = value;
     }
 }
 
+/// <summary>
+/// One world's clock. The world writes the frame's readings; the three settings go through checked setters,
+/// so a bad value (NaN, infinite, out of range) is refused with a log line and the clock stays finite.
+/// </summary>
 public sealed class TimeState
 {
-    internal static readonly TimeState Detached = new();
+    float timeScaleValue = 1f;
+    float fixedDeltaTimeValue = 0.02f;
+    float maximumDeltaTimeValue = 1f / 3f;
 
-    public float deltaTime;
-    public float unscaledDeltaTime;
+    public float deltaTime { get; internal set; }
+    public float unscaledDeltaTime { get; internal set; }
     // Clocks accumulate in double so that long sessions keep millisecond precision.
-    public double timeExact;
-    public double unscaledTimeExact;
-    public double fixedTimeExact;
+    public double timeExact { get; internal set; }
+    public double unscaledTimeExact { get; internal set; }
+    public double fixedTimeExact { get; internal set; }
     public float time => (float)timeExact;
     public float unscaledTime => (float)unscaledTimeExact;
     public float fixedTime => (float)fixedTimeExact;
-    public float fixedDeltaTime = 0.02f;
-    public float maximumDeltaTime = 1f / 3f;
-    public float timeScale = 1f;
-    public int frameCount;
+    public int frameCount { get; internal set; }
+
+    /// <summary>0 pauses everything that runs on scaled time; negative or non-finite values are refused.</summary>
+    public float timeScale
+    {
+        get => timeScaleValue;
+        set
+        {
+            if (!(value >= 0) || !float.IsFinite(value)) { Log.Error($"timeScale must be a finite value of 0 or more; {value} ignored."); return; }
+            timeScaleValue = value;
+        }
+    }
+
+    public float fixedDeltaTime
+    {
+        get => fixedDeltaTimeValue;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value)) { Log.Error($"fixedDeltaTime must be positive; {value} ignored."); return; }
+            fixedDeltaTimeValue = value;
+        }
+    }
+
+    /// <summary>The one clamp of a long frame (a stall): scaled time and physics both advance by at most this.</summary>
+    public float maximumDeltaTime
+    {
+        get => maximumDeltaTimeValue;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value)) { Log.Error($"maximumDeltaTime must be positive; {value} ignored."); return; }
+            maximumDeltaTimeValue = value;
+        }
+    }
+
     internal float accumulator;
 
     /// <summary>Waits due within this much count as due, so 5 steps of 0.02 reach 0.1.</summary>
     internal const double Tolerance = 1e-5;
     internal bool inPhysicsStep;
-
-    /// <summary>Largest number of physics steps one frame may run; the rest of the backlog is dropped.</summary>
-    public int maxPhysicsStepsPerFrame = 8;
 }

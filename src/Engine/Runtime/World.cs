@@ -1,11 +1,14 @@
-// World: one running game, stepped by its caller. World.Step(dt) runs one frame in twelve stages:
-//   1 time, 2 input snapshot, 3 pending OnStart, 4 physics steps (behaviours, then systems) while the scaled
-//   accumulator holds a fixed step, 5 OnUpdate, 6 routines (next frame, seconds, other routines), 7 tweens,
-//   8 animators and IK, 9 OnLateUpdate, 10 drawing (the host's hook), 11 end-of-frame routines,
-//   12 destructions requested this frame, then a requested scene load.
-// Key decision: all per-world state (time, randomness, input, scenes) hangs off the world, and the static
-// facades (Time, Random, Input, SceneManager) read World.Current, which is per thread, so tests can run
-// worlds side by side. Nothing in a steady frame allocates.
+// World: one running game, stepped by its caller. World.Step(dt) runs one frame through the stages of the
+// frame schedule (FrameSchedule, the one place that says what runs when): time, input, pending OnStart, the
+// physics steps the scaled time holds, drawn poses, OnUpdate, routines, tweens, animators, OnLateUpdate,
+// drawing, end-of-frame routines, then destructions and a requested scene load. Scenes live in SceneHost.
+// Contract: a world becomes current on its thread when it steps (or on MakeCurrent), never when it is made;
+// the static facades (Time, Random, Input, SceneManager, ...) read World.Current and throw one clear error
+// when no world is current. A long frame is clamped once, to maximumDeltaTime, and physics runs every fixed
+// step of the clamped time. Exceptions from game code are logged with their stack, counted, and the frame
+// goes on.
+// Key decision: all per-world state (time, randomness, input, scenes, systems) hangs off the world, and
+// World.Current is per thread, so tests can run worlds side by side. Nothing in a steady frame allocates.
 using Engine.InputSystem;
 
 namespace Engine;
@@ -23,145 +26,95 @@ public sealed class World
     internal readonly RunStatsTable stats = new();
     readonly List<WorldSystem> systems = new();
     readonly Dictionary<Type, WorldSystem> systemsByType = new();
+    readonly FrameSchedule schedule;
     readonly BehaviourList updates = new(static b => ref b.updateSlot);
     readonly BehaviourList lateUpdates = new(static b => ref b.lateUpdateSlot);
     readonly BehaviourList physicsSteps = new(static b => ref b.physicsSlot);
     readonly List<Behaviour> pendingStarts = new();
     readonly List<PendingDestroy> pendingDestroys = new();
-    readonly Stack<List<GameObject>> objectListPool = new();
-    readonly Dictionary<int, SceneEntry> sceneBuilders = new();
-    Scene? activeScene;
-    Scene? persistentScene;
-    int requestedScene = -1;
+    float frameDelta;
     bool stepping;
 
     public World(int seed = 0)
     {
         random = new RandomService(seed);
         routines = new RoutineRunner(this);
-        current = this;
+        Scenes = new SceneHost(this);
+        schedule = new FrameSchedule(this, AddSystem);
     }
 
-    /// <summary>Makes this the world that static facades and new objects use on this thread.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>Makes this the world that static facades and new objects use on this thread; returns it.</summary>
+    public World MakeCurrent()
+    {
+        current = this;
+        return this;
+    }
+
+    /// <summary>The current world, or the one error every facade gives when there is none.</summary>
+    internal static World RequireCurrent(string facade) => current ?? throw new InvalidOperationException(
+        $"No world is current on this thread ({facade} needs one): step a World, or call world.MakeCurrent(), first.");
 
     public TimeState TimeState => time;
     public InputState Input => input;
     public RandomService RandomService => random;
     public RunStatsTable Stats => stats;
+    public SceneHost Scenes { get; }
 
     /// <summary>Exceptions thrown by callbacks so far (each was logged with its stack).</summary>
     public int ExceptionCount { get; private set; }
 
-    /// <summary>Stage 10: the host draws here (nothing in headless runs).</summary>
-    public Action<World>? DrawHook { get; set; }
+    // Host-only state, reached through Engine.Hosting.WorldHost.
+    internal Action<World>? drawHook;
+    internal Hosting.WorldHost? host;
 
-    public int BehaviourCount => updates.Count;
+    public int BehaviourCount => updates.LiveCount;
+
+    internal bool IsStepping => stepping;
+
+    /// <summary>What runs when in a frame, stage by stage (for tests and diagnostics).</summary>
+    public IReadOnlyList<ScheduledWork> ScheduleTable => schedule.Describe();
 
     // ---- systems ----
 
-    /// <summary>The world's instance of a system, created and added to the frame on first use.</summary>
+    /// <summary>The world's instance of a system; one outside the engine's schedule is made and scheduled on first use.</summary>
     public T GetSystem<T>() where T : WorldSystem, new()
     {
         if (systemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
-        var system = new T { World = this };
-        systemsByType[typeof(T)] = system;
-        systems.Add(system);
+        var system = new T();
+        AddSystem(system);
+        schedule.AddOutsideSystem(system);
         return system;
     }
 
     public T? FindSystem<T>() where T : WorldSystem =>
         systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    // ---- scenes ----
-
-    internal bool ActivationSuspended { get; private set; }
-
-    public Scene ActiveScene => activeScene ??= new Scene("Untitled", -1);
-
-    internal Scene PersistentScene => persistentScene ??= new Scene("DontDestroyOnLoad", -1);
-
-    public void RegisterScene(int buildIndex, string name, Action<Scene> build)
+    void AddSystem(WorldSystem system)
     {
-        ArgumentNullException.ThrowIfNull(build);
-        if (buildIndex < 0) throw new ArgumentOutOfRangeException(nameof(buildIndex), "Build indices start at 0.");
-        sceneBuilders[buildIndex] = new SceneEntry(name, build);
+        system.World = this;
+        systemsByType[system.GetType()] = system;
+        systems.Add(system);
     }
 
-    public int SceneCountInBuildSettings => sceneBuilders.Count == 0 ? 0 : sceneBuilders.Keys.Max() + 1;
-
-    public bool HasScene(int buildIndex) => sceneBuilders.ContainsKey(buildIndex);
-
-    /// <summary>Asks for a scene to replace the active one at the end of this frame.</summary>
-    public void RequestSceneLoad(int buildIndex)
+    internal void NotifySystems(Action<WorldSystem, Scene> call, Scene scene)
     {
-        if (!sceneBuilders.ContainsKey(buildIndex))
+        foreach (var s in systems)
         {
-            Log.Error($"Scene {buildIndex} is not in the build; known scenes: {string.Join(", ", sceneBuilders.Keys.Order())}.");
-            return;
+            try { call(s, scene); }
+            catch (Exception e) { ReportException(e, null, s.GetType().Name); }
         }
-        requestedScene = buildIndex;
     }
 
-    /// <summary>Replaces the active scene now: its objects are destroyed, the builder runs, then its objects activate.</summary>
-    public void LoadSceneNow(int buildIndex)
-    {
-        if (!sceneBuilders.TryGetValue(buildIndex, out var entry))
-        {
-            Log.Error($"Scene {buildIndex} is not in the build.");
-            return;
-        }
-        MakeCurrent();
-        var old = activeScene;
-        if (old is not null)
-        {
-            foreach (var s in systems) GuardSystem(s, static (sys, sc) => sys.OnSceneUnloading(sc), old);
-            var roots = old.roots.ToArray();
-            foreach (var root in roots) root.DestroyHierarchy();
-            old.isLoaded = false;
-        }
-        var scene = new Scene(entry.Name, buildIndex);
-        activeScene = scene;
-        ActivationSuspended = true;
-        try { entry.Build(scene); }
-        catch (Exception e) { ReportException(e, null, $"building scene {buildIndex}"); }
-        finally { ActivationSuspended = false; }
-        foreach (var s in systems) GuardSystem(s, static (sys, sc) => sys.OnSceneBuilt(sc), scene);
-        ActivateScene(scene);
-    }
+    // ---- scenes (SceneHost holds them; these are the names game code knows) ----
 
-    void ActivateScene(Scene scene)
-    {
-        var list = RentObjectList();
-        foreach (var root in scene.roots.ToArray()) CollectActive(root, list);
-        Activation.Activate(list);
-        ReturnObjectList(list);
-    }
-
-    static void CollectActive(GameObject go, List<GameObject> list)
-    {
-        if (!go.activeInHierarchyFlag) return;
-        list.Add(go);
-        foreach (var child in go.transformComponent.children) CollectActive(child.gameObject, list);
-    }
-
-    /// <summary>Runs a builder with activation held back, then activates what it made (injection hooks in between).</summary>
-    public void BuildSuspended(Action build, Action<List<GameObject>>? beforeActivation = null)
-    {
-        var before = new HashSet<GameObject>(ActiveScene.roots);
-        var wasSuspended = ActivationSuspended;
-        ActivationSuspended = true;
-        try { build(); }
-        finally { ActivationSuspended = wasSuspended; }
-        if (wasSuspended) return;
-        var made = new List<GameObject>();
-        foreach (var root in ActiveScene.roots) if (!before.Contains(root)) made.Add(root);
-        beforeActivation?.Invoke(made);
-        var list = RentObjectList();
-        foreach (var root in made) CollectActive(root, list);
-        Activation.Activate(list);
-        ReturnObjectList(list);
-    }
+    public Scene ActiveScene => Scenes.Active;
+    public void RegisterScene(int buildIndex, string name, Action<Scene> build) => Scenes.Register(buildIndex, name, build);
+    public int SceneCountInBuildSettings => Scenes.CountInBuildSettings;
+    public bool HasScene(int buildIndex) => Scenes.Has(buildIndex);
+    public void RequestSceneLoad(int buildIndex) => Scenes.RequestLoad(buildIndex);
+    public void LoadSceneNow(int buildIndex) => Scenes.LoadNow(buildIndex);
+    public void BuildSuspended(Action build, Action<List<GameObject>>? beforeActivation = null) => Scenes.BuildSuspended(build, beforeActivation);
+    public void GetRootObjects(List<GameObject> results) => Scenes.GetRootObjects(results);
 
     // ---- the frame ----
 
@@ -175,97 +128,40 @@ public sealed class World
         }
         MakeCurrent();
         stepping = true;
-        try { RunFrame(dt); }
+        frameDelta = dt;
+        try { schedule.RunFrame(); }
         finally { stepping = false; }
     }
 
-    void RunFrame(float dt)
+    // The work of the world's own stages, run by the schedule.
+
+    internal void AdvanceClock()
     {
-        // 1. time
+        var dt = frameDelta;
         time.frameCount++;
         time.unscaledDeltaTime = dt;
         time.deltaTime = MathF.Min(dt, time.maximumDeltaTime) * time.timeScale;
         time.timeExact += time.deltaTime;
         time.unscaledTimeExact += dt;
-
-        // 2. input
-        input.BeginFrame();
-        for (var i = 0; i < systems.Count; i++) systems[i].OnInput();
-
-        // 3. starts
-        RunPendingStarts();
-
-        // 4. physics
         time.accumulator += time.deltaTime;
-        var steps = 0;
-        var step = time.fixedDeltaTime;
-        while (time.accumulator >= step - 1e-6f)
-        {
-            if (steps == time.maxPhysicsStepsPerFrame)
-            {
-                time.accumulator %= step; // drop the backlog rather than spiral
-                break;
-            }
-            time.inPhysicsStep = true;
-            time.fixedTimeExact += step;
-            RunPhysicsBehaviours();
-            for (var i = 0; i < systems.Count; i++) GuardPhysics(systems[i], step);
-            time.inPhysicsStep = false;
-            time.accumulator = MathF.Max(0f, time.accumulator - step);
-            steps++;
-        }
-
-        // 5. updates
-        var count = updates.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = updates[i];
-            if (b is null) continue;
-            try { b.OnUpdate(); }
-            catch (Exception e) { ReportException(e, b, nameof(Behaviour.OnUpdate)); }
-        }
-        updates.Compact();
-
-        // 6. routines
-        routines.RunFrame();
-
-        // 7, 8. tweens, animators
-        for (var i = 0; i < systems.Count; i++) GuardStage(systems[i], 7);
-        for (var i = 0; i < systems.Count; i++) GuardStage(systems[i], 8);
-
-        // 9. late updates
-        count = lateUpdates.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = lateUpdates[i];
-            if (b is null) continue;
-            try { b.OnLateUpdate(); }
-            catch (Exception e) { ReportException(e, b, nameof(Behaviour.OnLateUpdate)); }
-        }
-        lateUpdates.Compact();
-        for (var i = 0; i < systems.Count; i++) GuardStage(systems[i], 9);
-
-        // 10. draw
-        if (DrawHook is { } draw)
-        {
-            try { draw(this); }
-            catch (Exception e) { ReportException(e, null, "drawing"); }
-        }
-
-        // 11. end of frame
-        routines.RunEndOfFrame();
-
-        // 12. destructions, then a scene load
-        RunPendingDestroys();
-        if (requestedScene >= 0)
-        {
-            var index = requestedScene;
-            requestedScene = -1;
-            LoadSceneNow(index);
-        }
     }
 
-    void RunPendingStarts()
+    /// <summary>True when the accumulator holds another fixed step; the step's clock is then running.</summary>
+    internal bool BeginPhysicsStep()
+    {
+        if (time.accumulator < time.fixedDeltaTime - 1e-6f) return false;
+        time.inPhysicsStep = true;
+        time.fixedTimeExact += time.fixedDeltaTime;
+        return true;
+    }
+
+    internal void EndPhysicsStep()
+    {
+        time.inPhysicsStep = false;
+        time.accumulator = MathF.Max(0f, time.accumulator - time.fixedDeltaTime);
+    }
+
+    internal void RunPendingStarts()
     {
         for (var i = 0; i < pendingStarts.Count; i++)
         {
@@ -279,7 +175,10 @@ public sealed class World
         pendingStarts.Clear();
     }
 
-    void RunPhysicsBehaviours()
+    // Behaviours enabled during a pass run from the next pass on; those disabled leave a hole until it ends.
+    // Three plain loops rather than one through a delegate: these run for every behaviour every frame.
+
+    internal void RunPhysicsBehaviours()
     {
         var count = physicsSteps.Count;
         for (var i = 0; i < count; i++)
@@ -292,31 +191,33 @@ public sealed class World
         physicsSteps.Compact();
     }
 
-    void GuardPhysics(WorldSystem s, float step)
+    internal void RunUpdates()
     {
-        try { s.OnPhysicsStep(step); }
-        catch (Exception e) { ReportException(e, null, s.GetType().Name + ".OnPhysicsStep"); }
-    }
-
-    void GuardStage(WorldSystem s, int stage)
-    {
-        try
+        var count = updates.Count;
+        for (var i = 0; i < count; i++)
         {
-            switch (stage)
-            {
-                case 7: s.OnTweens(); break;
-                case 8: s.OnAnimate(); break;
-                default: s.OnAfterLateUpdate(); break;
-            }
+            var b = updates[i];
+            if (b is null) continue;
+            try { b.OnUpdate(); }
+            catch (Exception e) { ReportException(e, b, nameof(Behaviour.OnUpdate)); }
         }
-        catch (Exception e) { ReportException(e, null, s.GetType().Name); }
+        updates.Compact();
     }
 
-    void GuardSystem(WorldSystem s, Action<WorldSystem, Scene> call, Scene scene)
+    internal void RunLateUpdates()
     {
-        try { call(s, scene); }
-        catch (Exception e) { ReportException(e, null, s.GetType().Name); }
+        var count = lateUpdates.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = lateUpdates[i];
+            if (b is null) continue;
+            try { b.OnLateUpdate(); }
+            catch (Exception e) { ReportException(e, b, nameof(Behaviour.OnLateUpdate)); }
+        }
+        lateUpdates.Compact();
     }
+
+    internal void RunDrawHook() => drawHook?.Invoke(this);
 
     // ---- scheduling (called by behaviours) ----
 
@@ -351,13 +252,14 @@ public sealed class World
 
     // ---- destruction ----
 
-    internal void RequestDestroy(Object obj, float delay)
+    internal void RequestDestroy(Object obj, float delay, bool realTime)
     {
         if (delay <= 0) obj.destroyRequested = true;
-        pendingDestroys.Add(new PendingDestroy(obj, time.timeExact + delay, delay > 0));
+        var now = realTime ? time.unscaledTimeExact : time.timeExact;
+        pendingDestroys.Add(new PendingDestroy(obj, now + delay, delay > 0, realTime));
     }
 
-    void RunPendingDestroys()
+    internal void RunPendingDestroys()
     {
         // Destroying may ask for more destructions (an OnDestroy destroying others): those run in this pass too.
         var write = 0;
@@ -365,7 +267,7 @@ public sealed class World
         {
             var p = pendingDestroys[i];
             if (p.Target.destroyed) continue;
-            if (p.Delayed && time.timeExact + TimeState.Tolerance < p.Due)
+            if (p.Delayed && (p.RealTime ? time.unscaledTimeExact : time.timeExact) + TimeState.Tolerance < p.Due)
             {
                 pendingDestroys[write++] = p;
                 continue;
@@ -373,50 +275,6 @@ public sealed class World
             Object.DestroyNow(p.Target);
         }
         pendingDestroys.RemoveRange(write, pendingDestroys.Count - write);
-    }
-
-    // ---- helpers ----
-
-    internal List<GameObject> RentObjectList() => objectListPool.Count > 0 ? objectListPool.Pop() : new List<GameObject>(16);
-
-    internal void ReturnObjectList(List<GameObject> list)
-    {
-        list.Clear();
-        objectListPool.Push(list);
-    }
-
-    internal T? FindFirst<T>() where T : class
-    {
-        foreach (var scene in LoadedScenes())
-            foreach (var root in scene.roots)
-            {
-                var found = root.GetComponentInChildren<T>();
-                if (found is not null) return found;
-            }
-        return null;
-    }
-
-    internal T[] FindAll<T>() where T : class
-    {
-        var results = new List<T>();
-        foreach (var scene in LoadedScenes())
-            foreach (var root in scene.roots)
-                root.GetComponentsInChildren(false, results);
-        return results.ToArray();
-    }
-
-    IEnumerable<Scene> LoadedScenes()
-    {
-        if (activeScene is not null) yield return activeScene;
-        if (persistentScene is not null) yield return persistentScene;
-    }
-
-    /// <summary>Every root object of the loaded scenes (the active scene first), for the host's drawing walk.</summary>
-    public void GetRootObjects(List<GameObject> results)
-    {
-        results.Clear();
-        if (activeScene is not null) results.AddRange(activeScene.roots);
-        if (persistentScene is not null) results.AddRange(persistentScene.roots);
     }
 
     /// <summary>Logs an exception from game code with its stack and counts it; the frame goes on.</summary>
@@ -428,7 +286,5 @@ public sealed class World
         Log.Error($"Exception during {where}{who}: {e}");
     }
 
-    readonly record struct PendingDestroy(Object Target, double Due, bool Delayed);
-
-    readonly record struct SceneEntry(string Name, Action<Scene> Build);
+    readonly record struct PendingDestroy(Object Target, double Due, bool Delayed, bool RealTime);
 }

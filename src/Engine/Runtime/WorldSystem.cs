@@ -1,25 +1,28 @@
 // WorldSystem: an engine service that takes part in the frame (physics, tweens, animators, drawing).
-// Each world holds at most one instance of each system type, created on first use; the world calls the
-// stage methods in the order of the frame, systems of one stage in the order they were added.
+// Each world holds one instance of each system type: the engine's are made with the world, and the frame
+// schedule (FrameSchedule) says which stage method of which system runs when.
 namespace Engine;
 
 public abstract class WorldSystem
 {
     public World World { get; internal set; } = null!;
 
-    /// <summary>Stage 2: after the input snapshot.</summary>
+    /// <summary>FrameStage.Input: after the input snapshot.</summary>
     protected internal virtual void OnInput() { }
 
-    /// <summary>Stage 4, once per fixed step, after the behaviours' OnPhysicsStep.</summary>
+    /// <summary>FrameStage.PhysicsStep, once per fixed step, after the behaviours' OnPhysicsStep.</summary>
     protected internal virtual void OnPhysicsStep(float step) { }
 
-    /// <summary>Stage 7: tweens.</summary>
+    /// <summary>FrameStage.Poses: after the frame's physics steps, before any OnUpdate (drawn poses between steps).</summary>
+    protected internal virtual void OnAfterPhysics() { }
+
+    /// <summary>FrameStage.Tweens.</summary>
     protected internal virtual void OnTweens() { }
 
-    /// <summary>Stage 8: animators and their IK pass.</summary>
+    /// <summary>FrameStage.Animation: animators and their IK pass.</summary>
     protected internal virtual void OnAnimate() { }
 
-    /// <summary>Stage 9, after the behaviours' OnLateUpdate (cameras take their pose there).</summary>
+    /// <summary>FrameStage.LateUpdate, after the behaviours' OnLateUpdate (cameras take their pose there).</summary>
     protected internal virtual void OnAfterLateUpdate() { }
 
     /// <summary>Before a scene is replaced; its objects are still alive.</summary>

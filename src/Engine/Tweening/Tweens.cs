@@ -1,6 +1,6 @@
 // Tweens: the static entry points game code calls. Each forwards to the TweenSystem of World.Current, so
 // the defaults (ease, real time, auto-play) and the tweens themselves belong to one world; with no current
-// world the call logs an error and returns an inactive handle.
+// world the call throws the one no-world error.
 using System.Numerics;
 using Engine.Mathematics;
 
@@ -8,16 +8,7 @@ namespace Engine.Tweening;
 
 public static class Tweens
 {
-    static TweenSystem? System
-    {
-        get
-        {
-            var world = World.Current;
-            if (world is not null) return world.GetSystem<TweenSystem>();
-            Log.Error("Tweens: no current world; nothing done.");
-            return null;
-        }
-    }
+    static TweenSystem? System => World.RequireCurrent("Tweens").GetSystem<TweenSystem>();
 
     public static Ease DefaultEase
     {

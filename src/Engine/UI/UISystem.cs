@@ -1,6 +1,6 @@
 // UISystem: the per-world home of the UI toolkit. It knows the enabled canvases and layout components, and
-// brings the layout up to date before pointers are raycast (stage 2, called by the event system) and again
-// before drawing (stage 9, after the late updates).
+// brings the layout up to date before pointers are raycast (the Input stage, called by the event system) and again
+// before drawing (the LateUpdate stage, after the late updates).
 // Contract: one layout pass sizes each root canvas to the screen, runs the content size fitters deepest
 // first (children's sizes before their parents' preferred sizes), then the layout groups shallowest first
 // (a group places children the parent group has already sized), then resolves every rect transform of every
@@ -27,7 +27,7 @@ public sealed class UISystem : WorldSystem
     }
 
     /// <summary>The current world's UI system, or null without a world.</summary>
-    public static UISystem? current => World.Current?.GetSystem<UISystem>();
+    public static UISystem? current => World.RequireCurrent("UISystem").GetSystem<UISystem>();
 
     internal void Register(Canvas canvas)
     {

@@ -14,7 +14,7 @@ public sealed class GlMatrixTests
 
     static Camera MakeCamera(bool orthographic)
     {
-        new World();
+        new World().MakeCurrent();
         var go = new GameObject("Camera");
         go.transform.position = new Vector3(1f, 6f, -8f);
         go.transform.rotation = QuaternionMath.LookRotation(new Vector3(-1f, -6f, 8f));
@@ -47,7 +47,7 @@ public sealed class GlMatrixTests
     [Fact]
     public void Plus_x_is_on_the_right_and_the_near_and_far_planes_map_to_the_depth_range()
     {
-        new World();
+        new World().MakeCurrent();
         var camera = new GameObject("Camera").AddComponent<Camera>(); // at the origin, looking along +Z
         camera.nearClipPlane = 1f;
         camera.farClipPlane = 50f;
@@ -64,7 +64,7 @@ public sealed class GlMatrixTests
     [Fact]
     public void A_front_face_seen_by_the_camera_winds_clockwise_on_screen()
     {
-        new World();
+        new World().MakeCurrent();
         var camera = new GameObject("Camera").AddComponent<Camera>();
         // A face whose normal (b - a) x (c - a) points back at the camera (-Z).
         Vector3 a = new(0, 0, 5), b = new(0, 1, 5), c = new(1, 0, 5);

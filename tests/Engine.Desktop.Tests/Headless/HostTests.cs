@@ -25,7 +25,7 @@ public sealed class HostTests
     public void Without_a_display_the_window_fails_at_once_naming_headless()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var world = new World();
+        var world = new World().MakeCurrent();
         var error = new StringWriter();
         var code = WindowHost.Run(world, new HostOptions(), out var timings, error: error, environment: _ => null);
         Assert.Equal(1, code);

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Benchmarks.Rendering;
 using Engine.Desktop.Content;
 using Engine.Desktop.Hosting;
@@ -35,10 +36,10 @@ public sealed class ContentAndFontTests(WindowFixture window)
         var (usesFallback, litAvailable, red) = window.Run(session =>
         {
             using var renderer = new WindowRenderer(new ContentFiles(empty));
-            var world = new World();
+            var world = new World().MakeCurrent();
             renderer.Attach(world);
             FixtureScene.Build();
-            world.DrawHook = renderer.DrawFrame;
+            WorldHost.For(world).DrawHook = renderer.DrawFrame;
             Raylib.BeginDrawing();
             world.Step(1f / 60f);
             var frame = ScreenCapture.Read();

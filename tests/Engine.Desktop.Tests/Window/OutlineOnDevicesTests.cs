@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Quillmere.Tools;
@@ -23,8 +24,8 @@ public sealed class OutlineOnDevicesTests(WindowFixture window)
 
     static Color[] OutlineOn(IGraphicsDevice device, float size)
     {
-        var world = new World();
-        Graphics.device = device;
+        var world = new World().MakeCurrent();
+        WorldHost.For(World.Current!).GraphicsDevice = device;
         var result = Texture2DOutliner.Outline(Badge(), 24, 24, size, FilterMode.Bilinear);
         _ = world;
         return result.GetPixels();

@@ -15,7 +15,7 @@ public sealed class SceneRenderingTests(WindowFixture window)
     {
         var frame = window.Run(session =>
         {
-            var world = new World();
+            var world = new World().MakeCurrent();
             session.renderer.Attach(world);
             FixtureScene.Build();
             return session.Frame(world, Dt, capture: true)!;
@@ -38,7 +38,7 @@ public sealed class SceneRenderingTests(WindowFixture window)
     {
         var (lit, away) = window.Run(session =>
         {
-            var world = new World();
+            var world = new World().MakeCurrent();
             session.renderer.Attach(world);
             var parts = FixtureScene.Build(boxes: false);
             // Light travels along +X: the -X face meets it, the -Z face is edge-on to it.
@@ -60,7 +60,7 @@ public sealed class SceneRenderingTests(WindowFixture window)
     {
         var (narrow, wide, uploadsWhileStill, uploadsOnChange) = window.Run(session =>
         {
-            var world = new World();
+            var world = new World().MakeCurrent();
             session.renderer.Attach(world);
             var parts = FixtureScene.Build(boxes: false);
             parts.floor.enabled = false;
@@ -101,7 +101,7 @@ public sealed class SceneRenderingTests(WindowFixture window)
     {
         var (calls, meshes, culled) = window.Run(session =>
         {
-            var world = new World();
+            var world = new World().MakeCurrent();
             session.renderer.Attach(world);
             FixtureScene.Build(characters: 40);
             session.Frame(world, Dt);
@@ -118,7 +118,7 @@ public sealed class SceneRenderingTests(WindowFixture window)
     {
         var bytes = window.Run(session =>
         {
-            var world = new World();
+            var world = new World().MakeCurrent();
             session.renderer.Attach(world);
             FixtureScene.Build(characters: 30);
             var particles = new GameObject("Sparks").AddComponent<Engine.Particles.ParticleSystem>();

@@ -12,7 +12,7 @@ public sealed class UiRenderingTests(WindowFixture window)
 
     static Engine.Rendering.Texture2D Draw(WindowFixture window, Action build) => window.Run(session =>
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         session.renderer.Attach(world);
         FixtureScene.Build(boxes: false).floor.enabled = false;
         build();

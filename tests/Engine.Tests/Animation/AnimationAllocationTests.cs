@@ -39,7 +39,7 @@ public class AnimationAllocationTests
     [Fact]
     public void A_steady_frame_of_an_animated_rigged_character_allocates_nothing()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var controller = TestCharacter.PlayerController();
         var walk = controller.layers[0].stateMachine.FindState("Locomotion")!.motion!;
         walk.AddEvent(new AnimationEvent(0.1f, "Footstep") { floatParameter = 0.5f });

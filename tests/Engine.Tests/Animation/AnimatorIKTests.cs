@@ -38,7 +38,7 @@ public class AnimatorIKTests
     [Fact]
     public void IK_pass_runs_for_IK_layers_only_after_the_state_update_with_the_layer_index()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var hero = new TestCharacter("ik hero", ThreeLayers(), withRig: false);
         var recorder = hero.Root.AddComponent<IKRecorder>();
         recorder.Animator = hero.Animator;
@@ -58,7 +58,7 @@ public class AnimatorIKTests
     [Fact]
     public void Exception_in_an_IK_pass_is_reported_and_the_frame_goes_on()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         using var log = new LogCapture();
         var hero = new TestCharacter("IKThrowerHero", TestCharacter.PlayerController(), withRig: false);
         hero.Root.AddComponent<Thrower>();
@@ -74,7 +74,7 @@ public class AnimatorIKTests
     [Fact]
     public void Goals_set_in_the_pass_read_back_and_each_frame_starts_without_weights()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var hero = new TestCharacter("goal hero", TestCharacter.PlayerController());
         var setter = hero.Root.AddComponent<GoalSetter>();
         world.Step(0.1f);

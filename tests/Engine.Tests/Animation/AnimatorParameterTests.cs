@@ -34,7 +34,7 @@ public class AnimatorParameterTests
     [Fact]
     public void Parameters_start_at_their_defaults_and_read_back_by_name_or_id()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var a = NewAnimator("defaults", Controller());
         Assert.Equal(1f, a.GetFloat("VelocityMultiplier"));
         Assert.Equal(3, a.GetInteger(Animator.StringToHash("Count")));
@@ -61,7 +61,7 @@ public class AnimatorParameterTests
     [InlineData(0.1f, 0.05f)]
     public void Damped_float_approaches_its_target_monotonically_and_arrives_within_a_few_damp_times(float dampTime, float dt)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var a = NewAnimator("damped", Controller());
         var previous = a.GetFloat("InputMagnitude");
         var frames = (int)MathF.Ceiling(4f * dampTime / dt);
@@ -80,7 +80,7 @@ public class AnimatorParameterTests
     [Fact]
     public void Damping_follows_a_target_that_turns_back_and_a_zero_damp_time_sets_at_once()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var a = NewAnimator("damped2", Controller());
         for (var i = 0; i < 10; i++) a.SetFloat("InputMagnitude", 1f, 0.2f, 0.02f);
         var midway = a.GetFloat("InputMagnitude");
@@ -97,7 +97,7 @@ public class AnimatorParameterTests
     [Fact]
     public void Unknown_or_mistyped_parameter_is_logged_once_per_animator_and_ignored()
     {
-        _ = new World();
+        new World().MakeCurrent();
         using var log = new LogCapture();
         var a = NewAnimator("UnknownParamHero", Controller());
         var b = NewAnimator("UnknownParamOther", Controller());
@@ -120,7 +120,7 @@ public class AnimatorParameterTests
     [Fact]
     public void Animator_without_controller_ignores_calls_with_one_warning()
     {
-        _ = new World();
+        new World().MakeCurrent();
         using var log = new LogCapture();
         var go = new GameObject("NoControllerHero");
         var a = go.AddComponent<Animator>();

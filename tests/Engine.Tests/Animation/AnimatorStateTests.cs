@@ -22,7 +22,7 @@ public class AnimatorStateTests
 
     static (World world, Animator animator, ShotReceiver receiver) ShootingRig(bool looping, string name = "shooter")
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var c = new AnimatorController();
         c.AddTrigger("ShootingLeft");
         var layer = c.AddLayer("Base Layer");
@@ -91,7 +91,7 @@ public class AnimatorStateTests
     [Fact]
     public void Events_on_frame_boundaries_and_at_the_clip_ends_fire_once_per_loop()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var c = new AnimatorController();
         var clip = new AnimationClip("Loop", 1f, isLooping: true).AddEvent(0f, "AtStart").AddEvent(0.5f, "AtMiddle").AddEvent(1f, "AtEnd");
         c.AddLayer("Base Layer").stateMachine.AddState("Loop", clip);
@@ -127,7 +127,7 @@ public class AnimatorStateTests
     [Fact]
     public void A_trigger_is_consumed_by_exactly_one_transition()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var c = new AnimatorController();
         c.AddTrigger("ShootingRight");
         for (var l = 0; l < 2; l++)
@@ -154,7 +154,7 @@ public class AnimatorStateTests
     [Fact]
     public void A_trigger_stays_set_until_a_transition_can_use_it()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var c = new AnimatorController();
         c.AddTrigger("Fire");
         var m = c.AddLayer("Base Layer").stateMachine;
@@ -201,7 +201,7 @@ public class AnimatorStateTests
     [Fact]
     public void State_speed_and_its_multiplier_parameter_scale_playback()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var c = new AnimatorController();
         c.AddFloat("VelocityMultiplier", 1f);
         var s = c.AddLayer("Base Layer").stateMachine.AddState("Walk", new AnimationClip("Walk", 2f, true));
@@ -221,7 +221,7 @@ public class AnimatorStateTests
     [Fact]
     public void Transitions_test_bools_and_floats_and_cross_fade_over_their_duration()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var c = new AnimatorController();
         c.AddFloat("InputMagnitude");
         c.AddBool("IsGrounded", true);
@@ -275,7 +275,7 @@ public class AnimatorStateTests
     [Fact]
     public void Controller_faults_are_logged_at_binding_and_made_inert()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         using var log = new LogCapture();
         var c = new AnimatorController();
         c.AddBool("IsAim");

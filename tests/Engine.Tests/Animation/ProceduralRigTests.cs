@@ -28,7 +28,7 @@ public class ProceduralRigTests
 
     static (World, TestCharacter) Hero(string name = "rig hero")
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         return (world, new TestCharacter(name, TestCharacter.PlayerController()));
     }
 
@@ -207,7 +207,7 @@ public class ProceduralRigTests
     [Fact]
     public void A_copy_of_a_template_poses_its_own_bones_with_its_own_parameters()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var template = GameObject.CreateTemplate("hero template");
         var bones = new GameObject("Hips", template.transform);
         new GameObject("LeftLeg", bones.transform).transform.localPosition = new Vector3(-0.15f, 0, 0);

@@ -17,7 +17,7 @@ public class VirtualCameraTests
 
     static (World world, Transform player, VirtualCamera vcam, FollowOffsetBody body, Camera camera) Rig()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var player = new GameObject("player").transform;
         player.position = new Vector3(0, 10, 0);
         var vcamObject = new GameObject("vcam");

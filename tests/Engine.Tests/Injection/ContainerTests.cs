@@ -90,7 +90,7 @@ public class ContainerTests
     [Fact]
     public void Construct_runs_once_per_object_even_when_several_scopes_inject_it()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var (_, scene, settings) = Chain();
         var template = GameObject.CreateTemplate("Player");
         template.AddComponent<Receiver>();
@@ -119,7 +119,7 @@ public class ContainerTests
     [Fact]
     public void A_templates_own_scope_becomes_a_child_of_the_creating_scope_and_rebuilds_on_enable()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var (_, scene, _) = Chain();
         var template = GameObject.CreateTemplate("Player");
         template.AddComponent<Receiver>();
@@ -156,7 +156,7 @@ public class ContainerTests
     [Fact]
     public void Scene_scopes_inject_their_listed_objects_before_those_objects_are_created()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Receiver? receiver = null;
         var constructsAtCreate = -1;
         world.RegisterScene(0, "Game", _ =>

@@ -42,7 +42,7 @@ public class CopyLiveObjectTests
     [Fact]
     public void A_copy_of_a_live_character_registers_itself_and_runs_on_its_own()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var trigger = new GameObject("Zone");
         trigger.AddComponent<BoxCollider>().isTrigger = true;
         trigger.GetComponent<BoxCollider>()!.size = new Vector3(4, 4, 4);
@@ -73,7 +73,7 @@ public class CopyLiveObjectTests
     [Fact]
     public void A_copy_of_a_live_agent_and_motor_starts_where_it_is_put()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var floor = new GameObject("Floor");
         floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
         floor.transform.position = new Vector3(0, -0.5f, 0);

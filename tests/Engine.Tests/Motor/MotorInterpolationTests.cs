@@ -75,3 +75,32 @@ public class MotorInterpolationTests
         Assert.True(motor.TransientPosition.X > target.X + 0.09f); // and walked one step on from there
     }
 }
+
+public class MotorPoseReadingTests
+{
+    sealed class PoseReader : Behaviour
+    {
+        public Transform? target;
+        public Vector3 seen;
+        protected override void OnUpdate() => seen = target!.position;
+    }
+
+    [Fact]
+    public void Behaviours_updated_before_and_after_the_motor_read_the_same_drawn_pose()
+    {
+        var scene = new MotorScene();
+        scene.Floor();
+        var early = new GameObject("early").AddComponent<PoseReader>();
+        var (motor, controller) = scene.Character(new Vector3(0f, 0.01f, 0f));
+        var late = new GameObject("late").AddComponent<PoseReader>();
+        early.target = late.target = motor.transform;
+        controller.DesiredVelocity = new Vector3(3f, 0f, 0f);
+        scene.Run(5);
+
+        scene.World.Step(0.03f); // one step and half a step left over: the drawn pose lies between two steps
+
+        var drawn = Vector3.Lerp(motor.InitialTickPosition, motor.TransientPosition, 0.5f);
+        Assert.True(Vector3.Distance(drawn, early.seen) < 1e-4f, $"early saw {early.seen}, drawn {drawn}");
+        Assert.True(Vector3.Distance(drawn, late.seen) < 1e-4f, $"late saw {late.seen}, drawn {drawn}");
+    }
+}

@@ -10,7 +10,7 @@ sealed class MotorScene
 {
     public const float Step = 0.02f;
 
-    public readonly World World = new();
+    public readonly World World = new World().MakeCurrent();
 
     public BoxCollider Box(Vector3 centre, Vector3 size, Quaternion? rotation = null, string name = "box")
     {

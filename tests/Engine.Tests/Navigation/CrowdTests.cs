@@ -32,7 +32,7 @@ public class CrowdTests
     [Fact]
     public void Thirty_agents_converging_on_one_point_keep_apart_and_stay_on_the_mesh()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var mesh = world.GetSystem<NavMesh>();
         var agents = Ring(30, 8);
@@ -58,7 +58,7 @@ public class CrowdTests
     [Fact]
     public void Agents_pass_each_other_head_on()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var a = Agent(-6, 0);
         var b = Agent(6, 0.05f);
@@ -74,7 +74,7 @@ public class CrowdTests
     // The target walks along z behind a wall, through many goal cells, while 20 agents chase it.
     static (World, NavMesh, List<NavMeshAgent>, Func<int, Vector3>) Chase(int agentCount)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor(size: 30);
         Box(0, 0, new Vector3(1, 2, 16));
         var mesh = world.GetSystem<NavMesh>();

@@ -9,7 +9,7 @@ public class NavMeshAgentTests
     [Fact]
     public void An_agent_walks_around_a_wall_to_a_goal_behind_it_without_touching_it()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         Box(0, 0, new Vector3(1, 2, 8));
         var agent = Agent(-5, 0, speed: 4);
@@ -41,7 +41,7 @@ public class NavMeshAgentTests
     [InlineData(4f)]
     public void An_agent_brakes_and_stops_at_the_stopping_distance(float stoppingDistance)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var agent = Agent(-6, 0, speed: 5);
         agent.acceleration = 10;
@@ -58,7 +58,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Speed_acceleration_and_turning_are_limited()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var agent = Agent(0, 0, speed: 3);
         agent.acceleration = 6;
@@ -80,7 +80,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Destination_state_reads_pending_then_the_path()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var agent = Agent(0, 0);
         Assert.False(agent.hasPath);
@@ -110,7 +110,7 @@ public class NavMeshAgentTests
     [Fact]
     public void A_destination_off_the_mesh_is_snapped_onto_it()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         Box(0, 0, new Vector3(2, 1, 2));
         var agent = Agent(-5, 0);
@@ -124,7 +124,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Stopped_agents_brake_and_keep_their_destination()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var agent = Agent(-6, 0, speed: 4);
         agent.SetDestination(At(6, 0));
@@ -143,7 +143,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Warp_snaps_to_the_mesh_and_refuses_points_far_from_it()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         Box(0, 0, new Vector3(2, 1, 2));
         var agent = Agent(-5, 0);
@@ -169,7 +169,7 @@ public class NavMeshAgentTests
     [Fact]
     public void An_agent_placed_off_the_mesh_waits_until_warped_onto_it()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         using var log = new LogCapture();
         var agent = Agent(40, 40);
@@ -187,7 +187,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Moving_the_transform_from_outside_puts_the_agent_there()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var agent = Agent(-5, 0);
         agent.SetDestination(At(5, 0));
@@ -202,7 +202,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Without_updatePosition_the_transform_stays_and_nextPosition_moves()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var agent = Agent(-5, 0);
         agent.updatePosition = false;
@@ -215,7 +215,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Paused_time_holds_agents()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var agent = Agent(-5, 0);
         agent.SetDestination(At(5, 0));
@@ -229,7 +229,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Bad_values_are_refused_once_and_never_throw_in_a_frame()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var agent = Agent(0, 0, speed: 3, radius: 0.4f);
         using var log = new LogCapture();
@@ -259,7 +259,7 @@ public class NavMeshAgentTests
     [Fact]
     public void A_copy_of_a_template_keeps_the_settings_and_stands_on_the_mesh_where_it_is_put()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var template = GameObject.CreateTemplate("Enemy");
         var original = template.AddComponent<NavMeshAgent>();
@@ -282,7 +282,7 @@ public class NavMeshAgentTests
     [Fact]
     public void Disabling_an_agent_takes_it_off_the_mesh_and_forgets_its_route()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var agent = Agent(0, 0);
         var mesh = world.GetSystem<NavMesh>();

@@ -12,7 +12,7 @@ public class NavMeshBakeTests
     [MemberData(nameof(Shapes))]
     public void Walkable_points_keep_the_agent_radius_from_obstacles_and_edges_and_clear_points_are_walkable(string shape)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         Func<Vector3, float> distanceToObstacle;
         switch (shape)
@@ -65,7 +65,7 @@ public class NavMeshBakeTests
     [Fact]
     public void A_plain_floor_loses_exactly_the_radius_along_its_edges()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor(size: 20);
         var mesh = world.GetSystem<NavMesh>();
         // 20 / 0.25 = 80 cells a side, 2 cells (0.5) eroded at each edge.
@@ -81,7 +81,7 @@ public class NavMeshBakeTests
     [InlineData(1.5f, 1f, false)]   // hangs down into head height
     public void Only_obstacles_within_the_agent_height_cut(float bottomAboveFloor, float height, bool stillWalkable)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var box = Box(0, 0, new Vector3(2, height, 2));
         box.transform.position = new Vector3(0, Top + bottomAboveFloor + height / 2, 0);
@@ -92,7 +92,7 @@ public class NavMeshBakeTests
     [Fact]
     public void Enabling_and_disabling_geometry_rebakes_before_the_next_use()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         var mesh = world.GetSystem<NavMesh>();
         mesh.Bake();
@@ -118,7 +118,7 @@ public class NavMeshBakeTests
     [Fact]
     public void Loading_a_scene_bakes_its_geometry_once()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var mesh = world.GetSystem<NavMesh>();
         world.RegisterScene(0, "arena", _ =>
         {
@@ -138,7 +138,7 @@ public class NavMeshBakeTests
     [Fact]
     public void Agents_of_a_first_scene_find_the_mesh_before_the_mesh_exists()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         NavMeshAgent? agent = null;
         world.RegisterScene(0, "arena", _ =>
         {
@@ -153,7 +153,7 @@ public class NavMeshBakeTests
     [Fact]
     public void Touching_surfaces_join_without_a_seam_and_the_higher_one_gives_the_height()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor(size: 10, x: -5);
         Floor(size: 10, x: 5);
         var platform = Floor(size: 4, top: 11, x: 5);

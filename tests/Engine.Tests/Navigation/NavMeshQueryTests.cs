@@ -9,7 +9,7 @@ public class NavMeshQueryTests
     // A 20 x 20 floor with a wall across the middle: x in [-0.5, 0.5], z in [-4, 4].
     static NavMesh WalledArena(out World world)
     {
-        world = new World();
+        world = new World().MakeCurrent();
         Floor();
         Box(0, 0, new Vector3(1, 2, 8));
         var mesh = world.GetSystem<NavMesh>();
@@ -122,7 +122,7 @@ public class NavMeshQueryTests
     [Fact]
     public void A_walled_in_target_gives_a_partial_path_to_the_nearest_reachable_point()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Floor();
         // A closed pen around (5, 5): four walls, inner space 3 x 3.
         Box(5, 3, new Vector3(5, 1, 1));
@@ -142,7 +142,7 @@ public class NavMeshQueryTests
     [Fact]
     public void Queries_on_an_empty_world_find_nothing()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var mesh = world.GetSystem<NavMesh>();
         Assert.Equal(0, mesh.walkableCellCount);
         Assert.False(mesh.SamplePosition(At(0, 0), out _, 100, NavMesh.AllAreas));

@@ -30,7 +30,7 @@ public class InstantiateTests
 
     static (GameObject template, Gun gun, GameObject outside, Settings settings) MakeTemplate()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var outside = new GameObject("outside");
         var settings = new Settings { value = 3 };
         var template = GameObject.CreateTemplate("Turret");

@@ -36,7 +36,7 @@ public class LifeCycleTests
     [Fact]
     public void A_behaviour_lives_through_its_callbacks_in_order()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var go = new GameObject("a");
         Make(go, "a", journal);
@@ -61,7 +61,7 @@ public class LifeCycleTests
     [Fact]
     public void Creation_is_deferred_while_inactive_and_runs_on_first_activation()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var parent = new GameObject("parent");
         var child = new GameObject("child", parent.transform);
@@ -78,7 +78,7 @@ public class LifeCycleTests
     [Fact]
     public void Activation_creates_the_whole_subtree_before_enabling_any_of_it()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var root = new GameObject("root");
         root.SetActive(false);
@@ -92,7 +92,7 @@ public class LifeCycleTests
     [Fact]
     public void Deactivating_a_parent_disables_children_and_a_disabled_behaviour_is_not_updated()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var root = new GameObject("root");
         var child = new GameObject("child", root.transform);
@@ -114,7 +114,7 @@ public class LifeCycleTests
     [Fact]
     public void Start_waits_until_the_behaviour_is_first_enabled()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var go = new GameObject("a");
         var r = Make(go, "a", journal);
@@ -129,7 +129,7 @@ public class LifeCycleTests
     [Fact]
     public void Destruction_requested_during_a_frame_lets_the_rest_of_the_frame_run()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var first = new GameObject("first");
         var victim = new GameObject("victim");
@@ -151,7 +151,7 @@ public class LifeCycleTests
     [Fact]
     public void Destroy_with_delay_uses_scaled_time()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var go = new GameObject("a");
         Object.Destroy(go, 0.5f);
         Time.timeScale = 0;
@@ -168,7 +168,7 @@ public class LifeCycleTests
     [Fact]
     public void An_exception_in_a_callback_is_counted_and_the_frame_goes_on()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var a = Make(new GameObject("a"), "a", journal);
         Make(new GameObject("b"), "b", journal);
@@ -183,7 +183,7 @@ public class LifeCycleTests
     [Fact]
     public void Destroying_a_component_runs_its_disable_and_destroy_and_removes_it()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var go = new GameObject("a");
         var r = Make(go, "a", journal);

@@ -12,7 +12,7 @@ public class TransformTests
     [Fact]
     public void World_pose_composes_scale_rotation_and_translation_down_the_hierarchy()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var parent = new GameObject("p").transform;
         parent.position = new Vector3(10, 0, 0);
         parent.rotation = QuaternionMath.Euler(0, 90, 0); // +Z turns to +X
@@ -31,7 +31,7 @@ public class TransformTests
     [Fact]
     public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var a = new GameObject("a").transform;
         a.position = new Vector3(5, 0, 0);
         var b = new GameObject("b").transform;
@@ -48,7 +48,7 @@ public class TransformTests
     [Fact]
     public void The_version_grows_only_on_change_and_reaches_descendants()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var parent = new GameObject("p").transform;
         var child = new GameObject("c", parent).transform;
         _ = child.position;
@@ -65,7 +65,7 @@ public class TransformTests
     [Fact]
     public void A_parent_cannot_become_its_own_descendant_and_non_finite_poses_are_refused()
     {
-        _ = new World();
+        new World().MakeCurrent();
         using var log = new LogCapture();
         var a = new GameObject("loop-a").transform;
         var b = new GameObject("loop-b", a).transform;
@@ -80,7 +80,7 @@ public class TransformTests
     [Fact]
     public void Deactivating_by_reparenting_under_an_inactive_object_disables_behaviours()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var hidden = new GameObject("hidden");
         hidden.SetActive(false);
         var go = new GameObject("moving");

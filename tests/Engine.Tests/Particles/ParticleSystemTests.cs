@@ -8,7 +8,7 @@ public class ParticleSystemTests
 {
     static (World, ParticleSystem) Effect(Action<ParticleSystem>? setup = null)
     {
-        var world = new World(7);
+        var world = new World(7).MakeCurrent();
         var fx = new GameObject("fx").AddComponent<ParticleSystem>();
         fx.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
         fx.emission.rateOverTime = 0f;
@@ -221,7 +221,7 @@ public class ParticleSystemTests
     [Fact]
     public void Copies_of_a_template_get_their_own_settings()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var template = GameObject.CreateTemplate("hit");
         var original = template.AddComponent<ParticleSystem>();
         original.main.startSize = 2f;

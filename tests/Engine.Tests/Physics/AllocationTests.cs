@@ -17,7 +17,7 @@ public class AllocationTests
     [Fact]
     public void Steps_with_contacts_coming_and_going_and_buffered_queries_allocate_nothing()
     {
-        var world = new World(7);
+        var world = new World(7).MakeCurrent();
         var random = new System.Random(7);
         for (var i = 0; i < 200; i++)
             Box(new Vector3(random.Next(-20, 20), 0, random.Next(-20, 20)), new Vector3(1, 1, 1), name: "crate");

@@ -25,7 +25,7 @@ public class BoxBoxTests
     [Theory, MemberData(nameof(Cases))]
     public void Separating_axes_decide_turned_boxes(string label, float x, float y, float z, float ex, float ey, float ez, bool expected)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var first = Box(Vector3.Zero, Vector3.One, name: "first");
         var results = new Collider[2];
         var count = PhysicsApi.OverlapBoxNonAlloc(new Vector3(x, y, z), new Vector3(0.5f), results, Euler(ex, ey, ez));
@@ -40,7 +40,7 @@ public class BoxBoxTests
     {
         // One box turned 45 degrees about X (a ridge along X on top), the other 45 degrees about Z (a ridge along Z
         // underneath) above it: the only axis that can separate them is the cross of the two ridges, Y.
-        _ = new World();
+        new World().MakeCurrent();
         var lower = Box(Vector3.Zero, Vector3.One, Euler(45, 0, 0), "lower");
         var ridge = MathF.Sqrt(0.5f);
         var results = new Collider[2];
@@ -52,7 +52,7 @@ public class BoxBoxTests
     [Fact]
     public void Box_penetration_takes_the_smallest_axis_and_points_away_from_the_other()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var a = Box(new Vector3(0, 50, 0), Vector3.One, name: "a");
         var b = Box(new Vector3(0, -50, 0), Vector3.One, name: "b");
         var id = Quaternion.Identity;

@@ -11,7 +11,7 @@ public class ContactEventTests
 
     static (World world, List<string> journal, BoxCollider zone, SphereCollider mover, Rigidbody body) TriggerZoneAndMover()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var zone = Box(Vector3.Zero, new Vector3(2, 2, 2), name: "zone");
         zone.isTrigger = true;
@@ -48,7 +48,7 @@ public class ContactEventTests
     [Fact]
     public void Two_static_colliders_never_report_until_one_gets_a_body()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var a = Box(Vector3.Zero, Vector3.One, name: "a");
         a.isTrigger = true;
@@ -67,7 +67,7 @@ public class ContactEventTests
     [Fact]
     public void The_body_object_above_a_child_collider_is_told_as_well()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var zone = Sphere(Vector3.Zero, 1f, "zone");
         zone.isTrigger = true;
@@ -132,7 +132,7 @@ public class ContactEventTests
     public void An_object_switched_off_by_an_earlier_event_hears_nothing_more_that_step(bool destroy)
     {
         // A bullet touches two enemies in the same step and goes away on its first hit.
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         ContactLog.On(Sphere(Vector3.Zero, 0.5f, "e1"), journal);
         ContactLog.On(Sphere(new Vector3(0.3f, 0, 0), 0.5f, "e2"), journal);
@@ -167,7 +167,7 @@ public class ContactEventTests
     [Fact]
     public void Solid_pairs_with_a_body_report_collisions_with_the_other_side_and_a_normal_towards_the_receiver()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var wall = Box(Vector3.Zero, Vector3.One, name: "wall");
         var wallLog = ContactLog.On(wall, journal);
@@ -218,7 +218,7 @@ public class ContactEventTests
     [Fact]
     public void A_registered_body_such_as_the_motor_makes_its_colliders_report()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var zone = Sphere(Vector3.Zero, 1f, "zone");
         zone.isTrigger = true;
@@ -267,7 +267,7 @@ public class ContactEventTests
     {
         string[] Run(BroadPhaseKind kind)
         {
-            var world = new World();
+            var world = new World().MakeCurrent();
             world.GetSystem<PhysicsSystem>().broadPhase = kind;
             var journal = new List<string>();
             var random = new System.Random(1234);

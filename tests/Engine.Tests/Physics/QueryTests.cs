@@ -33,7 +33,7 @@ public class QueryTests
     public void Raycast_meets_each_kind_at_its_surface(string kind, float ox, float oy, float oz, float dx, float dy, float dz,
         float distance, float nx, float ny)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var target = Unit(kind, Vector3.Zero);
         var hit = PhysicsApi.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var info, 100f);
         Assert.Equal(distance >= 0, hit);
@@ -49,7 +49,7 @@ public class QueryTests
     [Fact]
     public void Turned_and_scaled_colliders_are_hit_where_they_are()
     {
-        _ = new World();
+        new World().MakeCurrent();
         // A box 2 long on its X axis, turned 90 degrees about Y: it now spans z -1..1.
         var box = Box(Vector3.Zero, Vector3.One, Euler(0, 90, 0));
         box.transform.localScale = new Vector3(2, 1, 1);
@@ -113,7 +113,7 @@ public class QueryTests
     [Theory, MemberData(nameof(Overlaps))]
     public void Overlap_queries_use_the_exact_shapes(string kind, string query, float x, float y, float z, bool expected)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var target = Unit(kind, Vector3.Zero);
         var at = new Vector3(x, y, z);
         var results = new Collider[4];
@@ -134,7 +134,7 @@ public class QueryTests
     [Fact]
     public void A_turned_query_box_follows_its_orientation()
     {
-        _ = new World();
+        new World().MakeCurrent();
         Sphere(new Vector3(0, 0, 0.9f), 0.1f);
         var results = new Collider[2];
         // 2 long on X: misses a ball at z 0.9 until it is turned 90 degrees about Y.
@@ -145,7 +145,7 @@ public class QueryTests
     [Fact]
     public void Layer_masks_select_colliders_and_Ignore_Raycast_is_left_out_by_default()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var onDefault = Sphere(new Vector3(0, 0, 2), 0.5f, "default", layer: 0);
         var onEight = Sphere(new Vector3(0, 0, 4), 0.5f, "eight", layer: 8);
         var ignored = Sphere(new Vector3(0, 0, 6), 0.5f, "ignore raycast", layer: 2);
@@ -174,7 +174,7 @@ public class QueryTests
     [InlineData(QueryTriggerInteraction.UseGlobal, false, false)]
     public void Triggers_are_reported_as_the_query_asks(QueryTriggerInteraction qti, bool globalHitsTriggers, bool expected)
     {
-        _ = new World();
+        new World().MakeCurrent();
         PhysicsApi.queriesHitTriggers = globalHitsTriggers;
         var trigger = Box(new Vector3(0, 0, 3), Vector3.One);
         trigger.isTrigger = true;
@@ -193,7 +193,7 @@ public class QueryTests
     [Fact]
     public void Overlap_buffers_are_filled_up_to_their_length_and_never_beyond()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var all = new List<Collider>();
         for (var i = 0; i < 5; i++) all.Add(Sphere(new Vector3(i * 0.1f, 0, 0), 0.5f));
         var small = new Collider[3];
@@ -208,7 +208,7 @@ public class QueryTests
     [Fact]
     public void Ray_buffers_keep_the_nearest_hits_sorted()
     {
-        _ = new World();
+        new World().MakeCurrent();
         // Created far to near, so registration order is the opposite of distance order.
         for (var i = 5; i >= 1; i--) Sphere(new Vector3(0, 0, i * 2f), 0.5f, $"ball {i}");
         var hits = new RaycastHit[2];
@@ -230,7 +230,7 @@ public class QueryTests
     [Fact]
     public void A_skip_predicate_leaves_colliders_out()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var own = Sphere(Vector3.Zero, 0.5f, "own");
         var other = Sphere(new Vector3(0, 0, 3), 0.5f, "other");
         Predicate<Collider> skipOwn = c => c == own;
@@ -244,7 +244,7 @@ public class QueryTests
     [Fact]
     public void Disabled_and_inactive_colliders_are_not_found()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var a = Sphere(Vector3.Zero, 0.5f);
         var b = Box(new Vector3(0, 0, 0.2f), Vector3.One);
         a.enabled = false;
@@ -255,26 +255,27 @@ public class QueryTests
     }
 
     [Fact]
-    public void Without_a_world_on_the_thread_queries_find_nothing()
+    public void Without_a_world_on_the_thread_queries_give_the_no_world_error()
     {
-        _ = new World();
+        new World().MakeCurrent();
         Sphere(Vector3.Zero, 0.5f);
         var results = new Collider[2];
-        (bool ray, int overlaps, bool sweep) seen = (true, -1, true);
-        var thread = new Thread(() => seen = (
-            PhysicsApi.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _),
-            PhysicsApi.OverlapSphereNonAlloc(Vector3.Zero, 1f, results),
-            PhysicsApi.SphereCast(new Vector3(-5, 0, 0), 0.5f, Vector3.UnitX, out _)));
-        thread.Start();
-        thread.Join();
-        Assert.Equal((false, 0, false), seen);
+
+        var thrown = new[]
+        {
+            Support.NoWorld.Run(() => PhysicsApi.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _)),
+            Support.NoWorld.Run(() => PhysicsApi.OverlapSphereNonAlloc(Vector3.Zero, 1f, results)),
+            Support.NoWorld.Run(() => PhysicsApi.SphereCast(new Vector3(-5, 0, 0), 0.5f, Vector3.UnitX, out _)),
+        };
+
+        Assert.All(thrown, e => Assert.Contains("No world is current", Assert.IsType<InvalidOperationException>(e).Message));
         Assert.True(PhysicsApi.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out _));
     }
 
     [Fact]
     public void Degenerate_input_is_refused_with_one_warning_per_kind_of_call()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Sphere(Vector3.Zero, 0.5f);
         var results = new Collider[4];
         var hits = new RaycastHit[4];

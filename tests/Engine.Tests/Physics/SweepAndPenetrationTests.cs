@@ -13,7 +13,7 @@ public class SweepAndPenetrationTests
     [InlineData("capsule")]
     public void A_sphere_cast_stops_where_the_ball_first_touches(string kind)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var target = Unit(kind, Vector3.Zero);
         Assert.True(PhysicsApi.SphereCast(new Vector3(-5, 0, 0), 0.5f, Vector3.UnitX, out var hit, 10f));
         Assert.Same(target, hit.collider);
@@ -38,7 +38,7 @@ public class SweepAndPenetrationTests
     [Fact]
     public void A_capsule_cast_lands_on_the_floor_with_an_upward_normal()
     {
-        _ = new World();
+        new World().MakeCurrent();
         Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "floor");
         Assert.True(PhysicsApi.CapsuleCast(new Vector3(0, 1.5f, 0), new Vector3(0, 2.5f, 0), 0.5f, -Vector3.UnitY, out var hit, 5f));
         Assert.Equal(1f, hit.distance, 3);
@@ -49,7 +49,7 @@ public class SweepAndPenetrationTests
     [Fact]
     public void A_capsule_cast_meets_a_turned_box_at_its_edge_and_slides_past_a_near_miss()
     {
-        _ = new World();
+        new World().MakeCurrent();
         // Turned 45 degrees about Y: its vertical edge points at -X, 0.707 from the centre.
         Box(Vector3.Zero, Vector3.One, Euler(0, 45, 0));
         Assert.True(PhysicsApi.CapsuleCast(new Vector3(-5, -0.25f, 0), new Vector3(-5, 0.25f, 0), 0.5f, Vector3.UnitX, out var hit, 10f));
@@ -69,7 +69,7 @@ public class SweepAndPenetrationTests
     [Fact]
     public void A_cast_that_starts_inside_blocks_only_when_it_moves_further_in()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var wall = Box(Vector3.Zero, Vector3.One); // face at x = -0.5
         var start = new Vector3(-0.8f, 0, 0);      // ball of 0.5 sinks 0.2 into it
         Assert.True(PhysicsApi.SphereCast(start, 0.5f, Vector3.UnitX, out var hit, 1f));
@@ -83,7 +83,7 @@ public class SweepAndPenetrationTests
     [Fact]
     public void Compute_penetration_gives_the_shortest_way_out()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var floor = Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "floor");
         var capsule = Capsule(new Vector3(0, 50, 0), 0.5f, 2f);
         var ball = Sphere(new Vector3(50, 50, 0), 0.5f);
@@ -115,7 +115,7 @@ public class SweepAndPenetrationTests
     [Fact]
     public void Compute_penetration_refuses_missing_colliders_and_broken_poses()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var ball = Sphere(Vector3.Zero, 0.5f);
         Assert.False(PhysicsApi.ComputePenetration(ball, Vector3.Zero, Quaternion.Identity, null!, Vector3.Zero, Quaternion.Identity, out _, out _));
         Assert.False(PhysicsApi.ComputePenetration(ball, new Vector3(float.NaN, 0, 0), Quaternion.Identity, ball, Vector3.Zero, Quaternion.Identity, out _, out _));
@@ -125,7 +125,7 @@ public class SweepAndPenetrationTests
     [Fact]
     public void Collider_helpers_follow_the_shape()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var box = Box(new Vector3(2, 0, 0), Vector3.One, Euler(0, 45, 0));
         var b = box.bounds;
         Assert.Equal(2f, b.center.X, 4);
@@ -146,7 +146,7 @@ public class SweepAndPenetrationTests
     [Fact]
     public void Negative_sizes_on_colliders_are_refused_and_the_old_value_kept()
     {
-        _ = new World();
+        new World().MakeCurrent();
         using var log = new LogCapture();
         var ball = Sphere(Vector3.Zero, 0.5f);
         ball.radius = -1f;

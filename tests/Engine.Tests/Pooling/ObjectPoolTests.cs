@@ -14,7 +14,7 @@ public class ObjectPoolTests
 
     static (World, GameObject) Setup()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var template = GameObject.CreateTemplate("Bullet");
         template.AddComponent<Bullet>();
         return (world, template);
@@ -69,5 +69,99 @@ public class ObjectPoolTests
         ObjectPool.Despawn(stranger);
         world.Step(0.02f);
         Assert.False(stranger.IsAlive());
+    }
+
+    sealed class ReturnsItself : Behaviour
+    {
+        public float delay;
+        protected override void OnEnable()
+        {
+            if (delay > 0) ObjectPool.Despawn(gameObject, delay);
+            else ObjectPool.Despawn(gameObject);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void A_copy_that_asks_for_its_return_in_its_first_OnEnable_goes_back_to_the_pool(float delay)
+    {
+        var world = new World().MakeCurrent();
+        var template = GameObject.CreateTemplate("Effect");
+        template.AddComponent<ReturnsItself>().delay = delay;
+
+        var first = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        for (var i = 0; i < 10; i++) world.Step(0.02f);
+
+        Assert.True(first.IsAlive(), "a pooled copy is kept, not destroyed");
+        Assert.False(first.activeSelf);
+        Assert.Equal(1, world.GetSystem<PoolSystem>().FreeCount(template));
+        Assert.Same(first, ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity));
+    }
+
+    sealed class Hooked : Behaviour, IPoolCallbacks
+    {
+        public readonly List<string> journal = new();
+        protected override void OnCreate() => journal.Add("create");
+        protected override void OnEnable() => journal.Add("enable");
+        protected override void OnDisable() => journal.Add("disable");
+        public void OnSpawn() => journal.Add("spawn");
+        public void OnDespawn() => journal.Add("despawn");
+    }
+
+    [Fact]
+    public void Prewarmed_copies_wait_inactive_and_are_taken_without_making_new_ones()
+    {
+        var world = new World().MakeCurrent();
+        var template = GameObject.CreateTemplate("Effect");
+        template.AddComponent<Hooked>();
+        var pool = world.GetSystem<PoolSystem>();
+
+        ObjectPool.Prewarm(template, 3);
+        ObjectPool.Prewarm(template, 2); // already has enough
+
+        Assert.Equal(3, pool.CreatedCount);
+        Assert.Equal(3, pool.FreeCount(template));
+        var taken = ObjectPool.Spawn(template, Vector3.One, Quaternion.Identity);
+        Assert.Equal(3, pool.CreatedCount);
+        Assert.Equal(["create", "enable", "spawn"], taken.GetComponent<Hooked>()!.journal);
+    }
+
+    [Fact]
+    public void Spawn_and_despawn_hooks_run_on_every_use_around_activation()
+    {
+        new World().MakeCurrent();
+        var template = GameObject.CreateTemplate("Effect");
+        new GameObject("child", template.transform).AddComponent<Hooked>();
+
+        var copy = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        ObjectPool.Despawn(copy);
+        ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+
+        Assert.Equal(["create", "enable", "spawn", "despawn", "disable", "enable", "spawn"], copy.GetComponentInChildren<Hooked>()!.journal);
+    }
+
+    [Fact]
+    public void Delayed_returns_and_destructions_on_real_time_happen_while_the_game_is_paused()
+    {
+        var world = new World().MakeCurrent();
+        var template = GameObject.CreateTemplate("Effect");
+        template.AddComponent<Bullet>();
+        var pooled = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var scaled = ObjectPool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var doomed = new GameObject("doomed");
+        var doomedScaled = new GameObject("doomed on scaled time");
+        ObjectPool.Despawn(pooled, 0.1f, ignoreTimeScale: true);
+        ObjectPool.Despawn(scaled, 0.1f);
+        Object.Destroy(doomed, 0.1f, ignoreTimeScale: true);
+        Object.Destroy(doomedScaled, 0.1f);
+        Time.timeScale = 0f;
+
+        for (var i = 0; i < 10; i++) world.Step(0.02f);
+
+        Assert.False(pooled.activeSelf);
+        Assert.True(scaled.activeSelf);
+        Assert.False(doomed.IsAlive());
+        Assert.True(doomedScaled.IsAlive());
     }
 }

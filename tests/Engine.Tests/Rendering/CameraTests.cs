@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -22,7 +23,7 @@ public class CameraTests
     [MemberData(nameof(Projections))]
     public void Right_is_the_right_half_and_up_the_upper_half_of_the_screen(bool orthographic)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var camera = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero, orthographic);
         Assert.Equal(1080, camera.pixelWidth);
         Assert.Equal(1920, camera.pixelHeight);
@@ -39,7 +40,7 @@ public class CameraTests
     [Fact]
     public void The_games_camera_above_and_behind_sees_the_stick_directions_the_right_way()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var player = new Vector3(0, 10, 0);
         var camera = MakeCamera(player + new Vector3(0, 14.5f, -12.2f), player);
         var at = camera.WorldToScreenPoint(player);
@@ -51,7 +52,7 @@ public class CameraTests
     [MemberData(nameof(Projections))]
     public void World_screen_and_viewport_conversions_round_trip(bool orthographic)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var camera = MakeCamera(new Vector3(3, 14.5f, -12.2f), new Vector3(1, 0, 2), orthographic);
         camera.rect = new Rect(0.1f, 0.2f, 0.5f, 0.6f);
         foreach (var p in new[] { new Vector3(1, 0, 2), new Vector3(-4, 2, 7), new Vector3(6, -1, -3) })
@@ -70,7 +71,7 @@ public class CameraTests
     [MemberData(nameof(Projections))]
     public void The_matrices_agree_with_the_point_conversions(bool orthographic)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var camera = MakeCamera(new Vector3(2, 8, -9), new Vector3(0, 1, 1), orthographic);
         var p = new Vector3(1.5f, 0.5f, 3f);
         var view = Vector3.Transform(p, camera.worldToCameraMatrix);
@@ -85,12 +86,12 @@ public class CameraTests
     [Fact]
     public void Main_is_the_first_enabled_camera_tagged_MainCamera_and_the_host_sets_the_size()
     {
-        _ = new World();
+        new World().MakeCurrent();
         new GameObject("other").AddComponent<Camera>();
         var main = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero);
         Assert.Same(main, Camera.main);
 
-        Camera.SetTargetSize(540, 960);
+        WorldHost.For(World.Current!).SetRenderTargetSize(540, 960);
         Assert.Equal(540, main.pixelWidth);
         Assert.Equal(0.5625f, main.aspect, 5);
 

@@ -97,7 +97,7 @@ public class CpuGraphicsDeviceTests
     [Fact]
     public void Texture2D_ReadPixels_copies_from_the_active_target_of_the_world()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var target = new RenderTexture(4, 4);
         RenderTexture.active = target;
         Graphics.Clear(Color.green);

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -21,10 +22,10 @@ public class DebugDrawTests
     [Fact]
     public void Lines_are_there_for_the_frame_that_drew_them_or_for_their_duration()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var lines = world.GetSystem<RenderingSystem>().debugDraw;
         var seenAtDraw = new List<int>();
-        world.DrawHook = _ => seenAtDraw.Add(lines.Count);
+        WorldHost.For(world).DrawHook = _ => seenAtDraw.Add(lines.Count);
         var drawer = new GameObject("d").AddComponent<Drawer>();
         drawer.once = true;
 

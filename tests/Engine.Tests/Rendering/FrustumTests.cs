@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using CsCheck;
 using Engine.Mathematics;
@@ -16,7 +17,7 @@ public class FrustumTests
         camera.orthographic = orthographic;
         camera.fieldOfView = 50f;
         camera.farClipPlane = 100f;
-        Camera.SetTargetSize(540, 960);
+        WorldHost.For(World.Current!).SetRenderTargetSize(540, 960);
         return camera;
     }
 
@@ -39,7 +40,7 @@ public class FrustumTests
     [MemberData(nameof(Cases))]
     public void Boxes_are_kept_or_skipped_by_where_they_lie(bool orthographic, Vector3 centre, float size, bool expected)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var frustum = Frustum.FromCamera(MakeCamera(orthographic));
         Assert.Equal(expected, frustum.Intersects(new Bounds(centre, new Vector3(size))));
     }
@@ -49,7 +50,7 @@ public class FrustumTests
     [InlineData(true)]
     public void A_skipped_box_has_no_point_the_camera_sees(bool orthographic)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var camera = MakeCamera(orthographic);
         var frustum = Frustum.FromCamera(camera);
         var coordinate = Gen.Float[-40f, 40f];

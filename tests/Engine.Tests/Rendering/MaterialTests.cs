@@ -9,7 +9,7 @@ public class MaterialTests
     [Fact]
     public void A_renderers_material_is_its_own_copy_of_the_shared_one()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var asset = new Material("Standard") { name = "enemy", color = Color.white };
         var a = new GameObject("a").AddComponent<MeshRenderer>();
         var b = new GameObject("b").AddComponent<MeshRenderer>();
@@ -33,7 +33,7 @@ public class MaterialTests
     [Fact]
     public void Copies_of_an_object_share_the_asset_and_make_their_own_instances()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var asset = new Material("Standard");
         var template = GameObject.CreateTemplate("burger");
         template.AddComponent<MeshFilter>();

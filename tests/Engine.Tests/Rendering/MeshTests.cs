@@ -29,7 +29,7 @@ public class MeshTests
     [InlineData(100f, 100f, -3f, 0f)]
     public void Blend_shape_weights_move_vertices_by_their_share_of_each_shape(float up, float wide, float expectedX, float expectedY)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var go = new GameObject("body");
         var skin = go.AddComponent<SkinnedMeshRenderer>();
         skin.sharedMesh = Quad();
@@ -47,7 +47,7 @@ public class MeshTests
     [Fact]
     public void Weights_between_frames_interpolate_and_are_held_to_the_last_frame()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var mesh = new Mesh();
         mesh.SetVertices(new[] { Vector3.Zero });
         mesh.AddBlendShapeFrame("s", 50f, new[] { new Vector3(1, 0, 0) }, null);

@@ -22,7 +22,7 @@ public class OutlineFlowTests
     [Fact]
     public void A_picture_drawn_padded_through_an_outline_shader_gets_a_ring_around_it()
     {
-        _ = new World();
+        new World().MakeCurrent();
         ShaderLibrary.RegisterCpu("Tests/Outline", Outline, "_OutlineColor", "_OutlineSize");
         const int size = 8;
         const float outlineSize = 2f;

@@ -22,7 +22,7 @@ public class SkinnedMeshRendererTests
     [Fact]
     public void The_baked_mesh_is_rebaked_only_when_a_weight_or_the_source_changes()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var skin = Body();
         var baked = skin.BakedMesh!;
         var version = baked.version;
@@ -46,7 +46,7 @@ public class SkinnedMeshRendererTests
     [Fact]
     public void The_source_mesh_is_never_changed_by_baking()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var skin = Body();
         var sourceVersion = skin.sharedMesh!.version;
         skin.SetBlendShapeWeight(0, 100f);
@@ -61,7 +61,7 @@ public class SkinnedMeshRendererTests
     [Fact]
     public void A_weight_for_a_missing_shape_is_ignored_with_one_warning()
     {
-        _ = new World();
+        new World().MakeCurrent();
         using var cap = new LogCapture();
         var skin = Body();
         skin.SetBlendShapeWeight(9, 50f);
@@ -73,7 +73,7 @@ public class SkinnedMeshRendererTests
     [Fact]
     public void A_renderer_without_a_mesh_draws_nothing_and_does_not_fail()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var skin = new GameObject("empty").AddComponent<SkinnedMeshRenderer>();
         var renderer = new GameObject("bare").AddComponent<MeshRenderer>();
         Assert.Null(skin.BakedMesh);
@@ -86,7 +86,7 @@ public class SkinnedMeshRendererTests
     [Fact]
     public void Easing_weights_every_frame_allocates_nothing_in_the_steady_state()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var skin = Body(600);
         void Frame(int f)
         {

@@ -15,7 +15,7 @@ public class FrameAllocationTests
     [Fact]
     public void A_steady_frame_with_2000_behaviours_allocates_nothing()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         for (var i = 0; i < 2000; i++)
         {
             var go = new GameObject("s" + i);

@@ -9,7 +9,7 @@ public class RoutineTests
 
     static (World, Host) Setup()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var host = new GameObject("host").AddComponent<Host>();
         return (world, host);
     }
@@ -61,7 +61,7 @@ public class RoutineTests
     [Fact]
     public void End_of_frame_resumes_after_late_update_in_the_same_frame()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var journal = new List<string>();
         var go = new GameObject("x");
         var late = go.AddComponent<LateRecorder>();

@@ -20,7 +20,7 @@ public class SequenceTests
     [Fact]
     public void Insert_places_tweens_at_times_and_the_duration_reaches_the_last_end()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var a = new Box();
         var b = new Box();
         var c = new Box();
@@ -47,7 +47,7 @@ public class SequenceTests
     [Fact]
     public void Callbacks_run_at_their_times_and_the_completion_at_the_end()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var log = new List<string>();
         var sequence = Tweens.Sequence()
             .InsertCallback(0f, () => log.Add($"start@{Time.time:0.00}"))
@@ -63,7 +63,7 @@ public class SequenceTests
     [Fact]
     public void Join_starts_with_the_previous_tween_and_nested_delays_shift_a_tween()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var a = new Box();
         var b = new Box();
         var c = new Box();
@@ -85,7 +85,7 @@ public class SequenceTests
     public void Two_tweens_of_one_value_hand_over_and_the_second_starts_where_the_first_ended()
     {
         // A blend weight up to 100 and back to 0, the second tween reading its start when it begins.
-        var world = new World();
+        var world = new World().MakeCurrent();
         var weight = new Box();
         var updates = 0;
         var sequence = Tweens.Sequence()
@@ -107,7 +107,7 @@ public class SequenceTests
     [Fact]
     public void A_restart_loop_rewinds_the_children_and_a_yoyo_loop_plays_them_backward()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var weight = new Box();
         Tweens.Sequence()
             .Append(FloatTween(weight, 10f, 0.2f))
@@ -134,7 +134,7 @@ public class SequenceTests
     [Fact]
     public void Incremental_sequence_loops_continue_from_where_the_last_cycle_ended()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         Tweens.Sequence().Append(FloatTween(box, 1f, 0.2f).SetRelative()).SetLoops(3, LoopType.Incremental);
         Run(world, 12);
@@ -144,7 +144,7 @@ public class SequenceTests
     [Fact]
     public void Killing_a_sequence_leaves_its_values_and_skips_the_completion()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var fade = new Box();
         var completed = 0;
         var childCompleted = 0;
@@ -163,7 +163,7 @@ public class SequenceTests
     [Fact]
     public void Complete_runs_the_remaining_callbacks_and_ends_every_child()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var a = new Box();
         var b = new Box();
         var log = new List<string>();
@@ -183,7 +183,7 @@ public class SequenceTests
     public void A_hide_whose_fade_starts_late_lasts_until_the_fade_ends()
     {
         // Scale over a short duration, content fade at a fixed 0.3 s for 0.2 s: the sequence lasts 0.5 s.
-        var world = new World();
+        var world = new World().MakeCurrent();
         var scale = new Box { Value = 1f };
         var alpha = new Box { Value = 1f };
         var ended = 0;
@@ -205,7 +205,7 @@ public class SequenceTests
     [Fact]
     public void A_nested_tween_is_controlled_through_its_sequence_only()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         using var cap = new LogCapture();
         var box = new Box();
         var child = FloatTween(box, 1f, 1f);
@@ -228,7 +228,7 @@ public class SequenceTests
     [Fact]
     public void Sequences_nest_and_the_inner_timeline_plays_inside_the_outer()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         var inner = Tweens.Sequence().Append(FloatTween(box, 1f, 0.2f)).Append(FloatTween(box, 3f, 0.2f));
         var outer = Tweens.Sequence().AppendInterval(0.1f).Append(inner);
@@ -245,7 +245,7 @@ public class SequenceTests
     [Fact]
     public void A_delayed_call_runs_once_after_its_delay()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var calls = new List<float>();
         var call = Tweens.DelayedCall(1.5f, () => calls.Add(Time.unscaledTime));
         Run(world, 29, 0.05f);
@@ -261,7 +261,7 @@ public class SequenceTests
     [Fact]
     public void A_throwing_callback_kills_its_sequence_and_others_play_on()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         using var cap = new LogCapture();
         var a = new Box();
         var b = new Box();

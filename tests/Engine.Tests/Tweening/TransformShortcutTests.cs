@@ -18,7 +18,7 @@ public class TransformShortcutTests
     [Fact]
     public void Moves_and_scales_reach_their_values()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var parent = new GameObject("parent").transform;
         parent.position = new Vector3(10, 0, 0);
         var t = new GameObject("child", parent).transform;
@@ -62,7 +62,7 @@ public class TransformShortcutTests
     [InlineData(RotateMode.LocalAxisAdd, true)]
     public void Rotations_beyond_360_turn_the_whole_way(RotateMode mode, bool local)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var t = new GameObject("spinner").transform;
         var target = new Vector3(0, 720, 0);
         (local ? t.DoLocalRotate(target, 1f, mode) : t.DoRotate(target, 1f, mode)).SetEase(Ease.Linear);
@@ -81,7 +81,7 @@ public class TransformShortcutTests
     [Fact]
     public void A_fast_rotation_takes_the_short_way()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var t = new GameObject("fast").transform;
         t.DoRotate(new Vector3(0, 270, 0), 1f).SetEase(Ease.Linear);
         var turned = TurnedAboutY(world, t, 40);
@@ -92,7 +92,7 @@ public class TransformShortcutTests
     [Fact]
     public void A_looping_spin_of_minus_360_turns_once_per_cycle_about_z()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var t = new GameObject("spinner").transform;
         t.DoLocalRotate(new Vector3(0, 0, -360), 0.5f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
         var turned = 0f;
@@ -109,7 +109,7 @@ public class TransformShortcutTests
     [Fact]
     public void Kill_by_transform_stops_its_shortcuts_only()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var a = new GameObject("a").transform;
         var b = new GameObject("b").transform;
         a.DoMove(new Vector3(1, 0, 0), 1f);
@@ -126,7 +126,7 @@ public class TransformShortcutTests
     [Fact]
     public void A_destroyed_target_kills_its_tween_silently()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         using var cap = new LogCapture();
         var go = new GameObject("doomed");
         var completed = 0;
@@ -154,7 +154,7 @@ public class TransformShortcutTests
     [Fact]
     public void Interface_shortcuts_move_anchored_positions_and_fade_groups()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var go = new GameObject("panel");
         var rect = go.AddComponent<RectTransform>();
         var group = go.AddComponent<CanvasGroup>();

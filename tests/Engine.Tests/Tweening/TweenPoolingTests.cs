@@ -24,7 +24,7 @@ public class TweenPoolingTests
     [Fact]
     public void Ten_thousand_sequential_tweens_reuse_the_objects_of_the_peak()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var system = world.GetSystem<TweenSystem>();
         var holder = new Holder();
         var peak = 0;
@@ -47,7 +47,7 @@ public class TweenPoolingTests
     [Fact]
     public void Updating_a_thousand_running_tweens_allocates_nothing()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var holders = new Holder[500];
         for (var i = 0; i < holders.Length; i++)
         {
@@ -86,7 +86,7 @@ public class TweenPoolingTests
     [Fact]
     public void Making_and_finishing_tweens_from_the_pool_allocates_nothing()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var holder = new Holder();
         var transform = new GameObject("mover").transform;
         void Burst()

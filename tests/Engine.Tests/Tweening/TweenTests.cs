@@ -31,7 +31,7 @@ public class TweenTests
     [InlineData(Ease.InOutElastic, 5f)]
     public void A_tween_goes_from_the_current_value_to_the_end_along_its_ease(Ease ease, float atMiddle)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         FloatTween(box, 10f, 1f).SetEase(ease);
 
@@ -44,7 +44,7 @@ public class TweenTests
     [Fact]
     public void OutBack_overshoots_the_end_and_lands_on_it()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         FloatTween(box, 10f, 1f).SetEase(Ease.OutBack);
         var peak = 0f;
@@ -60,7 +60,7 @@ public class TweenTests
     [Fact]
     public void The_start_is_read_when_the_tween_starts_and_From_overrides_it()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box { Value = 2f };
         var tween = FloatTween(box, 4f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
         box.Value = 0f; // changed after creation, before the delay ran out
@@ -80,7 +80,7 @@ public class TweenTests
     [Fact]
     public void A_delay_holds_the_value_then_the_tween_runs_its_full_length()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         var completed = 0;
         var tween = FloatTween(box, 1f, 0.5f).SetEase(Ease.Linear).SetDelay(1f).OnComplete(() => completed++);
@@ -97,7 +97,7 @@ public class TweenTests
     [Fact]
     public void Relative_ends_are_added_to_the_start()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box { Value = 3f };
         FloatTween(box, 2f, 1f).SetRelative();
         Seconds(world, 1f);
@@ -110,7 +110,7 @@ public class TweenTests
     [InlineData(LoopType.Incremental, new[] { 0.25f, 0.75f, 1.25f, 1.75f }, 2f)]
     public void Loops_repeat_by_their_type(LoopType type, float[] atTimes, float final)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         var steps = 0;
         var completed = 0;
@@ -134,7 +134,7 @@ public class TweenTests
     [Fact]
     public void A_frame_longer_than_a_cycle_crosses_every_cycle_end()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         var steps = 0;
         FloatTween(box, 1f, 0.1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).OnStepComplete(() => steps++);
@@ -146,7 +146,7 @@ public class TweenTests
     [Fact]
     public void Endless_loops_keep_going_and_never_complete()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         var completed = 0;
         var steps = 0;
@@ -164,7 +164,7 @@ public class TweenTests
     [Fact]
     public void Kill_stops_where_it_is_without_the_completion()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         var completed = 0;
         var killed = 0;
@@ -184,7 +184,7 @@ public class TweenTests
     [Fact]
     public void Complete_jumps_to_the_end_and_runs_the_completion_once()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         var completed = 0;
         var activeInCallback = true;
@@ -213,7 +213,7 @@ public class TweenTests
     [Fact]
     public void IsActive_holds_from_creation_until_completion_or_kill()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         var tween = FloatTween(box, 1f, 0.3f).SetDelay(0.2f);
         Assert.True(tween.IsActive());
@@ -235,7 +235,7 @@ public class TweenTests
     [Fact]
     public void Without_auto_play_a_tween_waits_for_Play()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Tweens.DefaultAutoPlay = false;
         var box = new Box();
         var tween = FloatTween(box, 1f, 1f).SetEase(Ease.Linear);
@@ -250,7 +250,7 @@ public class TweenTests
     [Fact]
     public void Scaled_tweens_stop_at_time_scale_zero_and_real_time_ones_go_on()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var scaled = new Box();
         var real = new Box();
         var byDefault = new Box();
@@ -281,7 +281,7 @@ public class TweenTests
     [InlineData(true, 1)]
     public void A_delayed_call_without_a_time_choice_follows_the_library_default(bool realTimeDefault, int expected)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         Tweens.DefaultIgnoreTimeScale = realTimeDefault;
         var fired = 0;
         Tweens.DelayedCall(0.1f, () => fired++);
@@ -293,10 +293,10 @@ public class TweenTests
     [Fact]
     public void The_defaults_belong_to_each_world()
     {
-        var first = new World();
+        var first = new World().MakeCurrent();
         Tweens.DefaultEase = Ease.Linear;
         Tweens.DefaultIgnoreTimeScale = true;
-        var second = new World();
+        var second = new World().MakeCurrent();
         Assert.Equal(Ease.OutQuad, Tweens.DefaultEase);
         Assert.False(Tweens.DefaultIgnoreTimeScale);
         first.MakeCurrent();
@@ -313,7 +313,7 @@ public class TweenTests
     [Fact]
     public void Restart_goes_back_to_the_start_and_plays_again_with_its_delay()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         var tween = FloatTween(box, 10f, 1f).SetEase(Ease.Linear).SetDelay(0.2f);
         Run(world, 7);
@@ -329,7 +329,7 @@ public class TweenTests
     [Fact]
     public void Kill_by_target_or_id_and_KillAll()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var a = new Box();
         var b = new Box();
         var c = new Box();
@@ -353,7 +353,7 @@ public class TweenTests
     [Fact]
     public void A_throwing_callback_is_reported_kills_only_its_tween_and_the_frame_goes_on()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         using var cap = new LogCapture();
         var bad = new Box();
         var good = new Box();
@@ -377,7 +377,7 @@ public class TweenTests
     [Fact]
     public void Tweens_made_or_killed_inside_callbacks_are_handled_in_order()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var first = new Box();
         var second = new Box();
         Tween victim = default;
@@ -401,7 +401,7 @@ public class TweenTests
     [Fact]
     public void A_recycled_tween_does_not_answer_for_the_old_handle()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box();
         var old = FloatTween(box, 1f, 0.1f);
         world.Step(0.2f);
@@ -426,7 +426,7 @@ public class TweenTests
     [Fact]
     public void Degenerate_input_is_refused_with_a_message()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         using var cap = new LogCapture();
         var box = new Box();
         var tween = FloatTween(box, 1f, -2f);
@@ -445,7 +445,7 @@ public class TweenTests
     public void Of_two_tweens_on_one_value_the_later_one_wins()
     {
         // A press tween still running when the release tween starts: the release decides the value.
-        var world = new World();
+        var world = new World().MakeCurrent();
         var box = new Box { Value = 1f };
         FloatTween(box, 0f, 0.08f);
         world.Step(0.02f);

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.UI;
@@ -22,8 +23,8 @@ public class CanvasScalerTests
     public void Root_canvas_covers_the_screen_in_reference_units(int width, int height, float match,
         float expectedScale, float expectedWidth, float expectedHeight)
     {
-        var world = new World();
-        world.GetSystem<ScreenSystem>().SetSize(width, height);
+        var world = new World().MakeCurrent();
+        WorldHost.For(world).SetScreenSize(width, height);
         var canvas = CreateCanvas("c");
         canvas.GetComponent<CanvasScaler>()!.matchWidthOrHeight = match;
         world.Step(0.016f);
@@ -38,7 +39,7 @@ public class CanvasScalerTests
     [Fact]
     public void A_child_anchored_to_the_top_right_follows_a_screen_resize()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var canvas = CreateCanvas("c");
         canvas.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 0f;
         var corner = CreateUIObject("corner", canvas.transform);
@@ -47,7 +48,7 @@ public class CanvasScalerTests
         world.Step(0.016f);
         Assert.Equal(new Vector3(1080, 1920, 0), corner.position);
 
-        Screen.SetSize(1080, 2340);
+        WorldHost.For(World.Current!).SetScreenSize(1080, 2340);
         world.Step(0.016f);
         Assert.Equal(new Vector3(1080, 2340, 0), corner.position);
     }
@@ -55,10 +56,10 @@ public class CanvasScalerTests
     [Fact]
     public void Screen_state_is_per_world_and_guards_its_input()
     {
-        var a = new World();
-        Screen.SetSize(800, 600);
-        Screen.SetSafeArea(new Rect(0, 100, 800, 450));
-        var b = new World();
+        var a = new World().MakeCurrent();
+        WorldHost.For(World.Current!).SetScreenSize(800, 600);
+        WorldHost.For(World.Current!).SetSafeArea(new Rect(0, 100, 800, 450));
+        var b = new World().MakeCurrent();
         Assert.Equal(1080, Screen.width);
         Assert.Equal(new Rect(0, 0, 1080, 1920), Screen.safeArea);
         a.MakeCurrent();
@@ -67,11 +68,11 @@ public class CanvasScalerTests
         Assert.Equal(new Rect(0, 100, 800, 450), Screen.safeArea);
 
         using var log = new LogCapture();
-        Screen.SetSize(0, 600);
+        WorldHost.For(World.Current!).SetScreenSize(0, 600);
         Assert.Equal(800, Screen.width);
         Assert.True(log.Contains(LogLevel.Error, "Screen size 0 x 600 refused"));
 
-        Screen.SetSize(400, 600); // an explicit safe area is clamped into a smaller screen
+        WorldHost.For(World.Current!).SetScreenSize(400, 600); // an explicit safe area is clamped into a smaller screen
         Assert.Equal(new Rect(0, 100, 400, 450), Screen.safeArea);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using Engine.InputSystem;
 using Engine.UI;
@@ -87,8 +88,8 @@ public class JoystickTests
     public void Arrow_keys_drive_the_stick_when_no_pointer_does()
     {
         var (w, stick) = Build();
-        w.World.Input.SetKey(KeyCode.RightArrow, true);
-        w.World.Input.SetKey(KeyCode.UpArrow, true);
+        WorldHost.For(w.World).SetKey(KeyCode.RightArrow, true);
+        WorldHost.For(w.World).SetKey(KeyCode.UpArrow, true);
         w.Step();
         Assert.Equal(0.70710677f, stick.Horizontal, 4);
         Assert.Equal(0.70710677f, stick.Vertical, 4);
@@ -98,8 +99,8 @@ public class JoystickTests
         Assert.Equal(-0.5f, stick.Horizontal, 4);
         Assert.Equal(0f, stick.Vertical, 4);
 
-        w.World.Input.SetKey(KeyCode.RightArrow, false);
-        w.World.Input.SetKey(KeyCode.UpArrow, false);
+        WorldHost.For(w.World).SetKey(KeyCode.RightArrow, false);
+        WorldHost.For(w.World).SetKey(KeyCode.UpArrow, false);
         w.Up(new Vector2(450, 400));
         Assert.Equal(Vector2.Zero, stick.Direction);
     }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using Engine.UI;
 using static Engine.UI.UI;
@@ -7,12 +8,12 @@ namespace Engine.Tests.UserInterface;
 /// <summary>A world with one 1080 x 1920 screen and a canvas, plus pointer helpers (screen pixels).</summary>
 internal sealed class UITestWorld
 {
-    public readonly World World = new();
+    public readonly World World = new World().MakeCurrent();
     public readonly Canvas Canvas;
 
     public UITestWorld(int width = 1080, int height = 1920)
     {
-        World.GetSystem<ScreenSystem>().SetSize(width, height);
+        WorldHost.For(World).SetScreenSize(width, height);
         Canvas = CreateCanvas("Canvas");
     }
 
@@ -34,9 +35,9 @@ internal sealed class UITestWorld
 
     public void Step(float dt = 1f / 60f) => World.Step(dt);
 
-    public void Down(Vector2 p, int id = 0) { World.Input.SetPointer(id, p, true); Step(); }
-    public void MoveTo(Vector2 p, int id = 0) { World.Input.SetPointer(id, p, true); Step(); }
-    public void Up(Vector2 p, int id = 0) { World.Input.SetPointer(id, p, false); Step(); }
+    public void Down(Vector2 p, int id = 0) { WorldHost.For(World).SetPointer(id, p, true); Step(); }
+    public void MoveTo(Vector2 p, int id = 0) { WorldHost.For(World).SetPointer(id, p, true); Step(); }
+    public void Up(Vector2 p, int id = 0) { WorldHost.For(World).SetPointer(id, p, false); Step(); }
 
     public void Tap(Vector2 p, int id = 0) { Down(p, id); Up(p, id); }
 }

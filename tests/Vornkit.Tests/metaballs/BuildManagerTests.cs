@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine;
 using Engine.InputSystem;
 using Quillmere.Metaballs;
@@ -9,7 +10,7 @@ public class BuildManagerTests
     [Fact]
     public void Holding_F1_loads_the_first_scene_once()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var firstBuilds = 0;
         world.RegisterScene(0, "First", _ => { firstBuilds++; new GameObject("tools").AddComponent<BuildManager>(); });
         world.RegisterScene(1, "Demo", _ => new GameObject("tools").AddComponent<BuildManager>());
@@ -17,14 +18,14 @@ public class BuildManagerTests
         world.Step(0.02f);
         Assert.Equal(0, firstBuilds);
 
-        world.Input.SetKey(KeyCode.F1, true);
+        WorldHost.For(world).SetKey(KeyCode.F1, true);
         for (var i = 0; i < 10; i++) world.Step(0.02f);
         Assert.Equal(1, firstBuilds);
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
 
-        world.Input.SetKey(KeyCode.F1, false);
+        WorldHost.For(world).SetKey(KeyCode.F1, false);
         world.Step(0.02f);
-        world.Input.SetKey(KeyCode.F1, true);
+        WorldHost.For(world).SetKey(KeyCode.F1, true);
         world.Step(0.02f);
         Assert.Equal(2, firstBuilds);
     }
@@ -32,13 +33,13 @@ public class BuildManagerTests
     [Fact]
     public void Other_keys_do_nothing()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var firstBuilds = 0;
         world.RegisterScene(0, "First", _ => firstBuilds++);
         world.RegisterScene(1, "Demo", _ => new GameObject("tools").AddComponent<BuildManager>());
         world.LoadSceneNow(1);
-        world.Input.SetKey(KeyCode.F2, true);
-        world.Input.SetKey(KeyCode.Space, true);
+        WorldHost.For(world).SetKey(KeyCode.F2, true);
+        WorldHost.For(world).SetKey(KeyCode.Space, true);
         for (var i = 0; i < 3; i++) world.Step(0.02f);
         Assert.Equal(0, firstBuilds);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);

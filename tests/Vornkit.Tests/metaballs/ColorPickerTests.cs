@@ -16,7 +16,7 @@ public class ColorPickerTests
 
     static (Camera camera, Material material) Pick(int seed, Color[] liquids, Color[] backgrounds, bool withCamera = true)
     {
-        var world = new World(seed);
+        var world = new World(seed).MakeCurrent();
         var material = new Material("Unlit/Color") { color = Color.white };
         Camera? camera = null;
         world.BuildSuspended(() =>

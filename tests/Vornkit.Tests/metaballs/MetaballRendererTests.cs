@@ -26,7 +26,7 @@ public class MetaballRendererTests
     [Fact]
     public void Balls_are_drawn_from_the_seeded_random_in_a_fixed_order()
     {
-        var world = new World(42);
+        var world = new World(42).MakeCurrent();
         var renderer = Make(world, 4);
         var random = new RandomService(42);
 
@@ -54,7 +54,7 @@ public class MetaballRendererTests
     [InlineData(1f, 0f, 0.5f, 0.2f, 0.5f, 0.2f)]       // inside: nothing turns
     public void A_bounce_turns_only_the_crossed_axis(float x, float y, float vx, float vy, float expectVx, float expectVy)
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var renderer = Make(world, 1);
         var ball = renderer.metaballs[0];
         ball.position = new Vector3(x, y, 0f);
@@ -68,7 +68,7 @@ public class MetaballRendererTests
     [Fact]
     public void A_ball_that_overshot_comes_back_even_when_frames_get_shorter()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var renderer = Make(world, 1);
         var ball = renderer.metaballs[0];
         ball.position = new Vector3(2.99f, 0f, 0f);
@@ -82,7 +82,7 @@ public class MetaballRendererTests
     [Fact]
     public void Balls_stay_within_a_frame_of_travel_of_the_bounds()
     {
-        var world = new World(7);
+        var world = new World(7).MakeCurrent();
         var renderer = Make(world, 6, grid: 12);
         const float dt = 1f / 60f;
         const float slack = 0.5f * dt + 1e-5f;
@@ -102,7 +102,7 @@ public class MetaballRendererTests
     [Fact]
     public void A_steady_frame_allocates_nothing()
     {
-        var world = new World(5);
+        var world = new World(5).MakeCurrent();
         var renderer = Make(world, 6);
         for (var i = 0; i < 10; i++) world.Step(1f / 60f);
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -114,7 +114,7 @@ public class MetaballRendererTests
     [Fact]
     public void Time_scale_zero_holds_the_balls_still()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var renderer = Make(world, 3);
         world.Step(1f / 60f);
         var before = renderer.metaballs.Select(b => b.position).ToArray();

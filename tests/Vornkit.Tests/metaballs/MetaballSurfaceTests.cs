@@ -14,7 +14,7 @@ public class MetaballSurfaceTests
     [Fact]
     public void Without_balls_the_mesh_is_all_degenerate_triangles_at_the_origin()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var renderer = Custom(world, new Rect(-3, -2, 6, 3), new Vector2(10, 8));
         world.Step(Frame);
 
@@ -32,7 +32,7 @@ public class MetaballSurfaceTests
     [Fact]
     public void The_default_grid_has_square_cells_rising_past_the_bounds_top()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var renderer = Custom(world, new Rect(-3, -2, 6, 3), new Vector2(80, 80));
         var grid = renderer.grid;
 
@@ -52,7 +52,7 @@ public class MetaballSurfaceTests
     public void Every_sample_holds_the_sum_of_radius_squared_over_squared_distance()
     {
         // 37 columns: not a whole number of vector lanes, so the last columns take the one-by-one path.
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         (Vector2 at, float radius)[] balls = [(new Vector2(-1.3f, 0.2f), 0.4f), (new Vector2(0.7f, -0.9f), 0.65f), (new Vector2(1.9f, 1.4f), 0.25f)];
         var renderer = Custom(world, new Rect(-3, -2, 6, 3), new Vector2(37, 23), balls);
         world.Step(Frame);
@@ -75,7 +75,7 @@ public class MetaballSurfaceTests
     [Fact]
     public void A_single_ball_gives_a_core_of_full_cells_inside_one_closed_ring()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var centre = new Vector2(0.01f, 0.02f);
         const float radius = 0.5f;
         var renderer = Custom(world, new Rect(-1, -1, 2, 2), new Vector2(40, 40), (centre, radius));
@@ -169,7 +169,7 @@ public class MetaballSurfaceTests
     public void Every_triangle_faces_the_camera_side()
     {
         // Front faces wind clockwise seen from -z: (b - a) x (c - a) points to -z.
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var renderer = Custom(world, new Rect(-1, -1, 2, 2), new Vector2(30, 30),
             (new Vector2(-0.3f, 0.1f), 0.35f), (new Vector2(0.25f, -0.2f), 0.3f), (new Vector2(0.5f, 0.55f), 0.2f));
         world.Step(Frame);
@@ -190,7 +190,7 @@ public class MetaballSurfaceTests
     public void A_value_of_exactly_one_counts_as_inside()
     {
         // Unit cells; the ball sits on sample (2, 2), so its four neighbours read exactly 1 and the centre infinity.
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var renderer = Custom(world, new Rect(0, 0, 5, 5), new Vector2(5, 5), (new Vector2(2, 2), 1f));
         world.Step(Frame);
         var grid = renderer.grid;
@@ -205,7 +205,7 @@ public class MetaballSurfaceTests
     [Fact]
     public void Diagonal_balls_make_a_saddle_whose_centre_stays_empty()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var renderer = Custom(world, new Rect(0, 0, 5, 5), new Vector2(5, 5),
             (new Vector2(1, 1), 0.5f), (new Vector2(2, 2), 0.5f));
         world.Step(Frame);
@@ -241,7 +241,7 @@ public class MetaballSurfaceTests
     public void A_surface_larger_than_the_buffers_keeps_what_fits_and_warns_once()
     {
         using var log = new LogCapture();
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var renderer = Custom(world, new Rect(0, 0, 1, 1), new Vector2(10, 10), (new Vector2(0.55f, 0.55f), 10f));
         world.Step(Frame);
         world.Step(Frame);
@@ -260,7 +260,7 @@ public class MetaballSurfaceTests
     public void Balls_follow_their_objects_and_lost_objects_drop_out_of_the_field()
     {
         using var log = new LogCapture();
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var renderer = Custom(world, new Rect(0, 0, 4, 4), new Vector2(40, 40),
             (new Vector2(1.01f, 1.01f), 0.3f), (new Vector2(3.01f, 3.01f), 0.3f));
         world.Step(Frame);
@@ -291,7 +291,7 @@ public class MetaballSurfaceTests
     public void An_unusable_grid_is_refused_and_draws_nothing(float columns, float rows, float width)
     {
         using var log = new LogCapture();
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var renderer = Custom(world, new Rect(-3, -2, width, 3), new Vector2(columns, rows), (Vector2.Zero, 1f));
         world.Step(Frame);
         Assert.Equal(0, renderer.grid.Length);
@@ -303,7 +303,7 @@ public class MetaballSurfaceTests
     [Fact]
     public void A_steady_frame_allocates_nothing()
     {
-        var world = new World(3);
+        var world = new World(3).MakeCurrent();
         var balls = Enumerable.Range(0, 6).Select(i => (new Vector2(-2f + i * 0.8f, -1f + 0.3f * i), 0.4f)).ToArray();
         var renderer = Custom(world, new Rect(-3, -2, 6, 3), new Vector2(80, 80), balls);
         var movers = renderer._metaballs.Select(b => b.transform!).ToArray();

@@ -50,7 +50,7 @@ public class OnLiquidGroundedTests
     [Fact]
     public void Touching_ground_sets_grounded_and_leaving_it_clears_it()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         Block("floor", Vector3.Zero, "Ground");
         var (body, animator, grounded) = Drop();
         world.Step(Step);
@@ -69,7 +69,7 @@ public class OnLiquidGroundedTests
     [Fact]
     public void An_untagged_wall_changes_nothing()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         Block("wall", new Vector3(10f, 0f, 0f));
         var (body, animator, _) = Drop();
         world.Step(Step);
@@ -85,7 +85,7 @@ public class OnLiquidGroundedTests
     [Fact]
     public void Leaving_one_of_two_grounds_already_clears_grounded()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         Block("left", new Vector3(-0.5f, 0f, 0f), "Ground");
         Block("right", new Vector3(2f, 0f, 0f), "Ground");
         var (body, animator, _) = Drop();
@@ -103,7 +103,7 @@ public class OnLiquidGroundedTests
     [Fact]
     public void A_set_animator_elsewhere_is_the_one_driven()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         Block("floor", Vector3.Zero, "Ground");
         var visual = AnimatorOn(new GameObject("visual"));
         var (body, own, grounded) = Drop();
@@ -120,7 +120,7 @@ public class OnLiquidGroundedTests
     public void Without_any_animator_contacts_only_warn_once()
     {
         using var log = new LogCapture();
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         Block("floor", Vector3.Zero, "Ground");
         var go = new GameObject("bare drop");
         go.transform.position = new Vector3(0f, 20f, 0f);

@@ -15,7 +15,7 @@ public class AlphaExtTests
     [Fact]
     public void Image_float_alpha_keeps_the_channels_and_byte_alpha_snaps_them()
     {
-        _ = new World(1);
+        new World(1).MakeCurrent();
         var image = UI.CreateUIObject("image").gameObject.AddComponent<Image>();
 
         image.color = Start;
@@ -30,7 +30,7 @@ public class AlphaExtTests
     [Fact]
     public void SpriteRenderer_float_alpha_keeps_the_channels_and_byte_alpha_snaps_them()
     {
-        _ = new World(1);
+        new World(1).MakeCurrent();
         var renderer = new GameObject("sprite").AddComponent<SpriteRenderer>();
 
         renderer.color = Start;

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -11,8 +12,8 @@ public class CanvasExtTests
     // A 540 x 960 window under a 1080 x 1920 reference: the canvas is 1080 x 1920 units.
     static (World, Canvas) MakeCanvas()
     {
-        var world = new World(1);
-        Screen.SetSize(540, 960);
+        var world = new World(1).MakeCurrent();
+        WorldHost.For(World.Current!).SetScreenSize(540, 960);
         var canvas = UI.CreateCanvas("canvas");
         world.GetSystem<UISystem>().UpdateLayout();
         Assert.Equal(new Vector2(1080, 1920), canvas.rectTransform.rect.size);

@@ -33,7 +33,7 @@ public class ComponentExtTests
     [Fact]
     public void Copies_declared_fields_and_writable_properties_and_returns_the_target()
     {
-        _ = new World(1);
+        new World(1).MakeCurrent();
         var from = new GameObject("from").AddComponent<Settings>();
         var to = new GameObject("to").AddComponent<Settings>();
         from.count = 3;
@@ -55,7 +55,7 @@ public class ComponentExtTests
     [Fact]
     public void Different_exact_classes_copy_nothing_and_give_null()
     {
-        _ = new World(1);
+        new World(1).MakeCurrent();
         var settings = new GameObject("a").AddComponent<Settings>();
         settings.count = 1;
         var derived = new GameObject("b").AddComponent<Derived>();
@@ -74,7 +74,7 @@ public class ComponentExtTests
     [Fact]
     public void Only_members_of_the_exact_class_are_copied()
     {
-        _ = new World(1);
+        new World(1).MakeCurrent();
         var from = new GameObject("from").AddComponent<Derived>();
         var to = new GameObject("to").AddComponent<Derived>();
         from.count = 4;

@@ -64,7 +64,7 @@ public class HelpersTests
     [Fact]
     public void DrawRectangle_draws_bottom_top_right_left_for_one_frame()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var draw = world.GetSystem<RenderingSystem>().debugDraw;
         world.Step(0.02f);
 
@@ -89,7 +89,7 @@ public class HelpersTests
     [Fact]
     public void ActionAfterDelay_waits_scaled_time_and_runs_once()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var host = new GameObject("host").AddComponent<Host>();
         var calls = 0;
 
@@ -120,7 +120,7 @@ public class HelpersTests
     [Fact]
     public void ActionAfterEndFrame_runs_after_the_late_update_of_the_same_frame()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var probe = new GameObject("probe").AddComponent<FrameProbe>();
         world.Step(0.02f);
         probe.events.Clear();

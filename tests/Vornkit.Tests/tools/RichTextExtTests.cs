@@ -13,7 +13,7 @@ public class RichTextExtTests
 
     sealed class Setup
     {
-        public readonly World World = new(5);
+        public readonly World World = new World(5).MakeCurrent();
         public readonly RichText Label;
         public int Calls;
         public readonly List<string> Shown = new();

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -20,7 +21,7 @@ public class ScrollRectExtTests
     // page > section > list: the list is the nested view; both ancestors record what reaches them.
     static (ScrollRectExt list, List<string> log) Nest(bool horizontal, bool vertical)
     {
-        _ = new World(2);
+        new World(2).MakeCurrent();
         var log = new List<string>();
         var page = new GameObject("page");
         page.AddComponent<DragRecorder>().log = log;
@@ -84,13 +85,13 @@ public class ScrollRectExtTests
     // a 400-tall row scrolling sideways over a 4000-wide strip.
     sealed class Screen2
     {
-        public readonly World World = new(4);
+        public readonly World World = new World(4).MakeCurrent();
         public readonly ScrollRect Page;
         public readonly ScrollRectExt Row;
 
         public Screen2()
         {
-            World.GetSystem<ScreenSystem>().SetSize(1080, 1920);
+            WorldHost.For(World).SetScreenSize(1080, 1920);
             var canvas = CreateCanvas("canvas");
             Page = View("page", canvas.transform, 0, 0, 1080, 1920).gameObject.AddComponent<ScrollRect>();
             Page.horizontal = false;
@@ -125,9 +126,9 @@ public class ScrollRectExtTests
 
         public void Drag(Vector2 from, Vector2 by)
         {
-            World.Input.SetPointer(0, from, true); World.Step(1f / 60f);
-            for (var i = 1; i <= 4; i++) { World.Input.SetPointer(0, from + by * (i / 4f), true); World.Step(1f / 60f); }
-            World.Input.SetPointer(0, from + by, false); World.Step(1f / 60f);
+            WorldHost.For(World).SetPointer(0, from, true); World.Step(1f / 60f);
+            for (var i = 1; i <= 4; i++) { WorldHost.For(World).SetPointer(0, from + by * (i / 4f), true); World.Step(1f / 60f); }
+            WorldHost.For(World).SetPointer(0, from + by, false); World.Step(1f / 60f);
         }
     }
 

@@ -26,7 +26,7 @@ public class Texture2DOutlinerTests
     [Fact]
     public void Size_zero_redraws_the_picture_unchanged()
     {
-        _ = new World(1);
+        new World(1).MakeCurrent();
         var source = new Texture2D(16, 12);
         for (var y = 0; y < 12; y++)
             for (var x = 0; x < 16; x++)
@@ -50,7 +50,7 @@ public class Texture2DOutlinerTests
     [Fact]
     public void Size_2_7_pads_by_5_with_2_on_the_left_and_bottom_and_rings_the_picture_in_white()
     {
-        _ = new World(1);
+        new World(1).MakeCurrent();
         // A red block in the upper left: x 4..8, y 12..16 of a 20 x 20 picture.
         var source = Picture(20, 20, 4, 8, 12, 16);
         var result = Texture2DOutliner.Outline(source, 20, 20, 2.7f);
@@ -83,7 +83,7 @@ public class Texture2DOutlinerTests
     [InlineData(FilterMode.Trilinear)]
     public void The_filter_mode_goes_to_the_source_and_the_result(FilterMode mode)
     {
-        _ = new World(1);
+        new World(1).MakeCurrent();
         var source = Picture(8, 8, 2, 6, 2, 6);
         source.filterMode = mode == FilterMode.Point ? FilterMode.Bilinear : FilterMode.Point;
 
@@ -98,7 +98,7 @@ public class Texture2DOutlinerTests
     [Fact]
     public void The_render_target_in_use_before_is_current_again_afterwards()
     {
-        _ = new World(1);
+        new World(1).MakeCurrent();
         var mine = new RenderTexture(4, 4);
         RenderTexture.active = mine;
         Graphics.LoadPixelMatrix(0f, 2f, 0f, 2f);
@@ -118,7 +118,7 @@ public class Texture2DOutlinerTests
     public void A_size_that_is_no_size_draws_without_an_outline(float size)
     {
         using var log = new LogCapture();
-        _ = new World(1);
+        new World(1).MakeCurrent();
         var result = Texture2DOutliner.Outline(Picture(8, 8, 2, 6, 2, 6), 8, 8, size);
         Assert.Equal((8, 8), (result.width, result.height));
         Assert.DoesNotContain(result.GetPixels(), IsWhite);
@@ -129,7 +129,7 @@ public class Texture2DOutlinerTests
     [Fact]
     public void The_outline_shader_is_registered_with_its_properties()
     {
-        _ = new World(1);
+        new World(1).MakeCurrent();
         Texture2DOutliner.Outline(Picture(4, 4, 1, 3, 1, 3), 4, 4, 0f);
         var shader = Shader.Find("Quillmere/SimpleOutline");
         Assert.NotNull(shader);

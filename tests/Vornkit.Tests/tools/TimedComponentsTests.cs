@@ -11,7 +11,7 @@ public class DisableAfterDelayTests
 
     static (World, GameObject) Make(float delay)
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var go = new GameObject("fx");
         go.AddComponent<DisableAfterDelay>().delay = delay;
         return (world, go);
@@ -88,7 +88,7 @@ public class RotateTweenTests
     [Fact]
     public void The_axis_length_scales_the_speed_about_the_local_axis()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var parent = new GameObject("parent");
         parent.transform.rotation = QuaternionMath.Euler(30, 0, 0); // local space differs from world space
         var go = new GameObject("spinner", parent.transform);
@@ -104,7 +104,7 @@ public class RotateTweenTests
     [Fact]
     public void Time_scale_zero_stops_the_rotation_and_a_plain_start_leaves_the_pose()
     {
-        var world = new World(1);
+        var world = new World(1).MakeCurrent();
         var go = new GameObject("spinner");
         go.transform.localRotation = QuaternionMath.Euler(10, 20, 30);
         var initial = go.transform.localRotation;
@@ -126,7 +126,7 @@ public class RotateTweenTests
     {
         Quaternion StartPose(int seed)
         {
-            var world = new World(seed);
+            var world = new World(seed).MakeCurrent();
             var go = new GameObject("spinner");
             var spin = go.AddComponent<RotateTween>();
             spin.axis = Vector3.UnitY;

@@ -8,7 +8,7 @@ public class TransformExtTests
     [Fact]
     public void GetAllChildren_is_a_pre_order_of_the_descendants_without_the_parent()
     {
-        _ = new World(1);
+        new World(1).MakeCurrent();
         var root = new GameObject("root").transform;
         var a = new GameObject("A", root).transform;
         var b = new GameObject("B", root).transform;
@@ -24,7 +24,7 @@ public class TransformExtTests
     [Fact]
     public void GetAllChildren_appends_to_the_given_list_and_returns_it()
     {
-        _ = new World(1);
+        new World(1).MakeCurrent();
         var root = new GameObject("root").transform;
         var child = new GameObject("child", root).transform;
         var other = new GameObject("other").transform;

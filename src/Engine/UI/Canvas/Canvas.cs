@@ -50,18 +50,17 @@ public sealed class Canvas : Behaviour
 
     public Vector2 CanvasToScreenPoint(Vector2 canvasPoint) => canvasPoint * SafeScale(scaleFactor);
 
-    protected internal override void OnCreate() => UI.EnsureRectTransform(gameObject);
+    internal override void WireCreate() => UI.EnsureRectTransform(gameObject);
 
-    protected internal override void OnEnable()
+    internal override void WireEnable()
     {
         registeredWith = OwnerWorld?.GetSystem<UISystem>();
         registeredWith?.Register(this);
-        OwnerWorld?.GetSystem<EventSystem>(); // a world with a canvas always has pointer events
         appliedScreenVersion = 0;
         if (OwnerWorld is { } world && isRootCanvas) ApplyScreen(world.GetSystem<ScreenSystem>());
     }
 
-    protected internal override void OnDisable()
+    internal override void WireDisable()
     {
         registeredWith?.Unregister(this);
         registeredWith = null;

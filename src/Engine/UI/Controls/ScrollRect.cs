@@ -35,7 +35,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public Vector2 velocity
     {
         get => velocityValue;
-        set { if (float.IsFinite(value.X) && float.IsFinite(value.Y)) velocityValue = value; }
+        set { if (VectorMath.IsFinite(value)) velocityValue = value; }
     }
 
     public bool dragging => draggingValue;

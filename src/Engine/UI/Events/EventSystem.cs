@@ -21,8 +21,8 @@ public sealed class EventSystem : WorldSystem
     readonly Stack<PointerState> spare = new();
     int dragThreshold = 10;
 
-    /// <summary>The current world's event system (created on first use), or null without a world.</summary>
-    public static EventSystem? current => World.Current?.GetSystem<EventSystem>();
+    /// <summary>The current world's event system (the no-world error without one).</summary>
+    public static EventSystem? current => World.RequireCurrent("EventSystem").GetSystem<EventSystem>();
 
     /// <summary>How far (pixels) a pointer must travel from its press before a drag begins; more than this.</summary>
     public int pixelDragThreshold

@@ -42,7 +42,7 @@ public abstract class Graphic : Behaviour
 
     protected void SetDirty() => versionValue++;
 
-    protected internal override void OnCreate() => UI.EnsureRectTransform(gameObject);
+    internal override void WireCreate() => UI.EnsureRectTransform(gameObject);
 
     /// <summary>A finer hit test in local space, after the point fell inside the rectangle (all of it by default).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;

@@ -10,15 +10,15 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
 
     [NonSerialized] UISystem? registeredWith;
 
-    protected internal override void OnCreate() => UI.EnsureRectTransform(gameObject);
+    internal override void WireCreate() => UI.EnsureRectTransform(gameObject);
 
-    protected internal override void OnEnable()
+    internal override void WireEnable()
     {
         registeredWith = OwnerWorld?.GetSystem<UISystem>();
         registeredWith?.Register(this);
     }
 
-    protected internal override void OnDisable()
+    internal override void WireDisable()
     {
         registeredWith?.Unregister(this);
         registeredWith = null;

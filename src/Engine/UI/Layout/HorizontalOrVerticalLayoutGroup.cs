@@ -30,16 +30,16 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour, ILayoutContro
 
     public RectTransform rectTransform => UI.EnsureRectTransform(gameObject);
 
-    protected internal override void OnCreate() => UI.EnsureRectTransform(gameObject);
+    internal override void WireCreate() => UI.EnsureRectTransform(gameObject);
 
-    protected internal override void OnEnable()
+    internal override void WireEnable()
     {
         registeredWith = OwnerWorld?.GetSystem<UISystem>();
         registeredWith?.Register(this);
         applied = false;
     }
 
-    protected internal override void OnDisable()
+    internal override void WireDisable()
     {
         registeredWith?.Unregister(this);
         registeredWith = null;

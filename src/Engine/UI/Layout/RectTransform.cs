@@ -85,7 +85,7 @@ public class RectTransform : Transform
         get => anchoredPosition - sizeDeltaValue * pivotValue;
         set
         {
-            if (!IsFinite(value)) { Reject(nameof(offsetMin)); return; }
+            if (!VectorMath.IsFinite(value)) { Reject(nameof(offsetMin)); return; }
             var offset = value - offsetMin;
             sizeDelta = sizeDeltaValue - offset;
             anchoredPosition = anchoredPositionValue + offset * (Vector2.One - pivotValue);
@@ -98,7 +98,7 @@ public class RectTransform : Transform
         get => anchoredPosition + sizeDeltaValue * (Vector2.One - pivotValue);
         set
         {
-            if (!IsFinite(value)) { Reject(nameof(offsetMax)); return; }
+            if (!VectorMath.IsFinite(value)) { Reject(nameof(offsetMax)); return; }
             var offset = value - offsetMax;
             sizeDelta = sizeDeltaValue + offset;
             anchoredPosition = anchoredPositionValue + offset * pivotValue;
@@ -245,7 +245,7 @@ public class RectTransform : Transform
 
     void Set(ref Vector2 field, Vector2 value, string what)
     {
-        if (!IsFinite(value)) { Reject(what); return; }
+        if (!VectorMath.IsFinite(value)) { Reject(what); return; }
         AdoptExternalMove();
         if (field == value) return;
         field = value;
@@ -288,6 +288,5 @@ public class RectTransform : Transform
 
     static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
     static Vector2 With(Vector2 v, int axis, float value) => axis == 0 ? new Vector2(value, v.Y) : new Vector2(v.X, value);
-    static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
     void Reject(string what) => Log.Error($"Ignored a non-finite {what} for '{gameObject.name}'.");
 }

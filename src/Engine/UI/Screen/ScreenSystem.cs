@@ -1,5 +1,5 @@
 // ScreenSystem: the size, density and safe area of one world's screen, in pixels (origin bottom-left, y up).
-// Contract: the host (or a test) sets them; canvases and the Screen facade read them. Each world has its own,
+// Contract: the host sets them (through WorldHost); canvases and the Screen facade read them. Each world has its own,
 // so worlds stepped side by side never see each other's window. Degenerate sizes are refused with a log line.
 // Key decision: the safe area follows the screen until someone sets it explicitly; after that it is kept and
 // clamped into the screen when the size changes.
@@ -24,7 +24,7 @@ public sealed class ScreenSystem : WorldSystem
     /// <summary>Grows on every change, so canvases can skip unchanged screens.</summary>
     public int version { get; private set; } = 1;
 
-    public void SetSize(int newWidth, int newHeight)
+    internal void SetSize(int newWidth, int newHeight)
     {
         if (newWidth <= 0 || newHeight <= 0)
         {
@@ -39,7 +39,7 @@ public sealed class ScreenSystem : WorldSystem
     }
 
     /// <summary>Sets the safe area in pixels; it is clamped into the screen, and an empty result means the whole screen.</summary>
-    public void SetSafeArea(Rect area)
+    internal void SetSafeArea(Rect area)
     {
         if (!float.IsFinite(area.x) || !float.IsFinite(area.y) || !float.IsFinite(area.width) || !float.IsFinite(area.height))
         {
@@ -52,14 +52,14 @@ public sealed class ScreenSystem : WorldSystem
     }
 
     /// <summary>Forgets an explicit safe area: it follows the whole screen again.</summary>
-    public void ResetSafeArea()
+    internal void ResetSafeArea()
     {
         safeAreaSet = false;
         safeAreaValue = FullScreen;
         version++;
     }
 
-    public void SetDpi(float value)
+    internal void SetDpi(float value)
     {
         if (!(value > 0f) || !float.IsFinite(value)) { Log.Error($"Screen dpi {value} refused: must be positive."); return; }
         dpiValue = value;

@@ -35,7 +35,7 @@ internal sealed class FlightWorld
 {
     public const float Frame = 0.25f;
 
-    public readonly World World = new(7);
+    public readonly World World = new World(7).MakeCurrent();
     public readonly ParticleSystem Fx;
     public readonly Launcher Launcher;
     public readonly Probe Probe;

@@ -20,7 +20,7 @@ public class UIBaseParticlesTests
 
     sealed class Setup
     {
-        public readonly World World = new(3);
+        public readonly World World = new World(3).MakeCurrent();
         public readonly ParticleSystem Coins;
         public readonly CoinFlights Manager;
         public int Calls;
