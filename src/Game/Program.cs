@@ -1,5 +1,6 @@
 // The game's executable: parses the options, builds the world and its scenes, and hands it to a host
-// (the window, or the headless loop).
+// (the window, or the headless loop). A run whose screenshot or report could not be written exits 1, so a
+// script never takes a missing file for success.
 using Engine;
 using Engine.Desktop.Hosting;
 
@@ -22,16 +23,18 @@ public static class Program
         world.LoadSceneNow(options.Scene);
 
         FrameTimings timings;
+        var exit = 0;
         if (options.Headless)
         {
             timings = HeadlessHost.Run(world, options);
         }
         else
         {
-            var windowExit = WindowHost.Run(world, options, out timings);
-            if (windowExit != 0) return windowExit;
+            exit = WindowHost.Run(world, options, out timings);
+            if (timings.Count == 0 && exit != 0) return exit; // the window never opened: nothing to report
         }
-        if (options.ReportPath is not null) RunReport.Write(options.ReportPath, RunReport.Build(world, timings, options));
-        return 0;
+        if (options.ReportPath is not null && !RunReport.Write(options.ReportPath, RunReport.Build(world, timings, options)))
+            exit = WindowHost.OutputFailedExitCode;
+        return exit;
     }
 }
