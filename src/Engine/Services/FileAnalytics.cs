@@ -4,6 +4,9 @@
 // written at Initialize; later events are appended at once. While switched off, events are dropped and
 // nothing is kept or written. A failed write keeps the events for the next attempt and warns once.
 // Nothing here throws.
+// Several processes (or clients) may append to the same file: each append holds the file for itself
+// (see ExclusiveFile), so lines are never torn or overwritten, and a line a crash left unfinished is
+// closed first so it cannot swallow the next event.
 // Key decision: the file is opened per write rather than held, so a crash never loses written lines
 // and no handle outlives the client.
 using System.Globalization;
@@ -104,7 +107,13 @@ public sealed class FileAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(Folder);
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = ExclusiveFile.Open(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite);
+            if (stream.Length > 0)
+            {
+                stream.Seek(-1, SeekOrigin.End);
+                if (stream.ReadByte() != '\n') lines.Insert(0, '\n');
+            }
+            stream.Seek(0, SeekOrigin.End);
             stream.Write(Encoding.UTF8.GetBytes(lines.ToString()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

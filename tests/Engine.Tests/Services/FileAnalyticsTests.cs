@@ -100,4 +100,39 @@ public sealed class FileAnalyticsTests : IDisposable
 
         Assert.Equal(["first", "second", "third"], Lines(Path.Combine(folder, FileAnalytics.FileName)).Select(l => l.Event));
     }
+
+    [Fact]
+    public void Clients_appending_to_one_file_at_once_keep_every_line_whole()
+    {
+        // Each client opens the file itself, as another process would; they append at the same time.
+        const int clients = 4, eventsEach = 1500;
+        var all = Enumerable.Range(0, clients).Select(_ => Create()).ToArray();
+        foreach (var client in all) client.Initialize();
+        using var start = new Barrier(clients);
+        var writers = all.Select((client, c) => new Thread(() =>
+        {
+            start.SignalAndWait();
+            for (var i = 0; i < eventsEach; i++) client.DesignEvent($"client{c}:event{i}");
+        })).ToArray();
+        foreach (var writer in writers) writer.Start();
+        foreach (var writer in writers) writer.Join();
+
+        var events = Lines().Select(l => l.Event).ToArray();
+        Assert.Equal(clients * eventsEach, events.Length);
+        for (var c = 0; c < clients; c++)
+            Assert.Equal(Enumerable.Range(0, eventsEach).Select(i => $"client{c}:event{i}"), events.Where(e => e.StartsWith($"client{c}:")));
+    }
+
+    [Fact]
+    public void A_line_left_unfinished_by_a_crash_does_not_swallow_the_next_event()
+    {
+        File.WriteAllText(AnalyticsFile, """{"time":"2025-01-01T00:00:00.000Z","event":"whole"}""" + "\n" + """{"time":"2025-01-01T00:""");
+        var analytics = Create();
+        analytics.Initialize();
+        analytics.DesignEvent("next");
+
+        var lines = File.ReadAllLines(AnalyticsFile);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("\"next\"", lines[2]);
+    }
 }
