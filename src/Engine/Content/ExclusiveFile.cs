@@ -8,6 +8,8 @@ namespace Engine.Content;
 static class ExclusiveFile
 {
     const int SharingViolation = unchecked((int)0x80070020);
+    // On Unix the exception carries the lock's errno, EWOULDBLOCK: 11 on Linux, 35 on macOS and the BSDs.
+    static readonly int WouldBlock = OperatingSystem.IsLinux() ? 11 : 35;
     static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(2);
 
     /// <summary>The open file; throws IOException when it stays taken for <paramref name="wait"/> (2 s unless told).</summary>
@@ -23,13 +25,16 @@ static class ExclusiveFile
             {
                 return new FileStream(path, options);
             }
-            catch (IOException e) when (e.HResult == SharingViolation && DateTime.UtcNow < deadline)
+            catch (IOException e) when (IsTaken(e) && DateTime.UtcNow < deadline)
             {
                 Thread.Sleep(pause);
                 pause = Math.Min(pause * 2, 20);
             }
         }
     }
+
+    static bool IsTaken(IOException e) =>
+        e.GetType() == typeof(IOException) && (OperatingSystem.IsWindows() ? e.HResult == SharingViolation : e.HResult == WouldBlock);
 
     public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 }
