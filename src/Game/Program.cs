@@ -1,8 +1,9 @@
-// The game's executable: parses the options, builds the world and its scenes, and hands it to a host
-// (the window, or the headless loop). A run whose screenshot or report could not be written exits 1, so a
+// The game's executable: gives the engine the game's identity, parses the options, builds the world and
+// its scenes, and hands it to a host (the window, or the headless loop). A run whose screenshot or report could not be written exits 1, so a
 // script never takes a missing file for success.
 using Engine;
 using Engine.Desktop.Hosting;
+using Engine.Services;
 
 namespace Quillmere.Core;
 
@@ -10,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Product.Start(GameIdentity.Quillmere);
         var options = CommandLine.Parse(args, Console.Error, out var exitCode, out _);
         if (options is null) return exitCode;
 

@@ -26,6 +26,14 @@ public sealed class RunOutputTests : IDisposable
     }
 
     [Fact]
+    public void The_game_starts_the_engine_with_its_own_identity()
+    {
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "1"]));
+        Assert.Same(GameIdentity.Quillmere, Engine.Services.Product.Identity);
+        Assert.Equal("Quillmere", Engine.Application.productName);
+    }
+
+    [Fact]
     public void A_written_report_exits_0()
     {
         var report = Path.Combine(folder, "run.json");

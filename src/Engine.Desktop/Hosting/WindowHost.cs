@@ -1,4 +1,4 @@
-// WindowHost: plays a world in a native window: 540 x 960, resizable, titled "Quillmere", paced at
+// WindowHost: plays a world in a native window: 540 x 960, resizable, titled with the product's name, paced at
 // Application.targetFrameRate (60 when unset). Each frame feeds the window's size and input to the world
 // and steps it by the real frame time; the world's draw hook draws it. The run ends when the window is
 // closed, Application.Quit is called, or the run's frame or time limit is reached; --screenshot saves the
@@ -14,7 +14,6 @@ public static class WindowHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    public const string Title = "Quillmere";
     public const int DefaultFrameRate = 60;
 
     /// <summary>Frames longer than this (a stall, a debugger break) step the world by this much.</summary>
@@ -33,7 +32,8 @@ public static class WindowHost
         Action<World>? perFrame = null, TextWriter? error = null, Func<string, string?>? environment = null)
     {
         timings = new FrameTimings();
-        var session = WindowSession.TryOpen(DefaultWidth, DefaultHeight, Title, content ?? new ContentFiles(), out var message, environment);
+        var title = Engine.Services.Product.IsStarted ? Engine.Services.Product.Identity.Name : "";
+        var session = WindowSession.TryOpen(DefaultWidth, DefaultHeight, title, content ?? new ContentFiles(), out var message, environment);
         if (session is null)
         {
             (error ?? Console.Error).WriteLine(message);

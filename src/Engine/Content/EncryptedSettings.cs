@@ -14,13 +14,12 @@
 using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Services;
 
 namespace Engine.Content;
 
 public sealed class EncryptedSettings
 {
-    /// <summary>Environment variable that supplies the key string, when set.</summary>
-    public const string KeyVariable = "QUILLMERE_SETTINGS_KEY";
     /// <summary>Plain settings entry where earlier versions kept the key string; a key found there moves to the key file.</summary>
     public const string KeySettingName = "settingsKey";
     /// <summary>File beside the settings, readable by its owner only, that holds the key string when no variable is set.</summary>
@@ -30,6 +29,7 @@ public sealed class EncryptedSettings
     const string CheckEntryName = "enc1.check";
     const int NonceSize = 12;
     const int TagSize = 16;
+    // Part of the stored format (the first product's name is in it): changing it makes every existing entry unreadable.
     static readonly byte[] Salt = "Quillmere encrypted settings v1"u8.ToArray();
     static readonly byte[] CheckPlaintext = "key check"u8.ToArray();
 
@@ -62,18 +62,20 @@ public sealed class EncryptedSettings
     }
 
     /// <summary>
-    /// The facility over <paramref name="store"/> with the key string from the environment variable
-    /// <see cref="KeyVariable"/>, else from the key file <see cref="KeyFileName"/> beside the settings; when
+    /// The facility over <paramref name="store"/> with the key string from the product's environment variable
+    /// (<see cref="ProductIdentity.SettingsKeyVariable"/>), else from the key file <see cref="KeyFileName"/> beside the settings; when
     /// neither exists a random key string is made and kept in that file for the next runs. A key that an
     /// earlier version kept in the entry <see cref="KeySettingName"/> is moved into the file first.
     /// </summary>
     public static EncryptedSettings FromConfiguration(SettingsStore store) =>
-        FromConfiguration(store, Environment.GetEnvironmentVariable);
+        FromConfiguration(store, Product.Identity.SettingsKeyVariable, Environment.GetEnvironmentVariable);
 
-    public static EncryptedSettings FromConfiguration(SettingsStore store, Func<string, string?> environment)
+    /// <summary>As <see cref="FromConfiguration(SettingsStore)"/>, with the key from <paramref name="keyVariable"/> in <paramref name="environment"/>.</summary>
+    public static EncryptedSettings FromConfiguration(SettingsStore store, string keyVariable, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(store);
-        var fromEnvironment = environment(KeyVariable);
+        ArgumentException.ThrowIfNullOrWhiteSpace(keyVariable);
+        var fromEnvironment = environment(keyVariable);
         var fromFile = SettingsKeyFile.Load(store, KeyFileName, KeySettingName, create: string.IsNullOrEmpty(fromEnvironment));
         return new EncryptedSettings(store, string.IsNullOrEmpty(fromEnvironment) ? fromFile ?? "" : fromEnvironment);
     }

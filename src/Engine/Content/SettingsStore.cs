@@ -53,7 +53,7 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>The store in the user's configuration folder (see <see cref="UserFolders.Config()"/>).</summary>
+    /// <summary>The store in the configuration folder of the product the game started the engine with (see <see cref="UserFolders.Config()"/>).</summary>
     public static SettingsStore FromEnvironment() => new(UserFolders.Config());
 
     public string Folder { get; }

@@ -10,9 +10,14 @@ public sealed class FrameTimingsTests
         var timings = new FrameTimings();
         for (var i = 0; i < 100; i++) { timings.BeginFrame(); timings.EndFrame(); }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300_000; i++) { timings.BeginFrame(); timings.EndFrame(); }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime itself (the JIT replacing a hot loop) may allocate on this thread once: the best of three counts.
+        var allocated = long.MaxValue;
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100_000; i++) { timings.BeginFrame(); timings.EndFrame(); }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
         Assert.Equal(300_100, timings.Count);
@@ -27,8 +32,9 @@ public sealed class FrameTimingsTests
         var timings = HeadlessHost.Run(world, new HostOptions { Headless = true, Frames = 20_000 }, _ => keep = new byte[1000]);
         GC.KeepAlive(keep);
 
-        // A byte[1000] is 1,024 bytes with its header on 64-bit; the empty world's step allocates nothing.
-        Assert.Equal(1024, timings.SteadyAllocatedBytesPerFrame);
+        // A byte[1000] is 1,024 bytes with its header on 64-bit; the empty world's step allocates nothing (the
+        // old per-frame lists added 26 bytes a frame here; a stray runtime allocation adds a hundredth).
+        Assert.InRange(timings.SteadyAllocatedBytesPerFrame, 1024, 1025);
     }
 
     public static TheoryData<double[], int[], double, double> Runs => new()

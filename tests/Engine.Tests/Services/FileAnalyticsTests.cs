@@ -14,9 +14,11 @@ public sealed class FileAnalyticsTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    FileAnalytics Create(string? folder = null, bool enabled = true) => new(folder ?? temp.Path, enabled, () => now);
+    const string FileName = "analytics.jsonl";
 
-    string AnalyticsFile => temp.Combine(FileAnalytics.FileName);
+    FileAnalytics Create(string? folder = null, bool enabled = true) => new(folder ?? temp.Path, FileName, enabled, () => now);
+
+    string AnalyticsFile => temp.Combine(FileName);
 
     (string Time, string Event)[] Lines(string? file = null) =>
         File.ReadAllLines(file ?? AnalyticsFile).Select(line =>
@@ -98,7 +100,7 @@ public sealed class FileAnalyticsTests : IDisposable
         File.Delete(folder);
         analytics.DesignEvent("third");
 
-        Assert.Equal(["first", "second", "third"], Lines(Path.Combine(folder, FileAnalytics.FileName)).Select(l => l.Event));
+        Assert.Equal(["first", "second", "third"], Lines(Path.Combine(folder, FileName)).Select(l => l.Event));
     }
 
     [Fact]
