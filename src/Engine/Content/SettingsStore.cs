@@ -280,24 +280,21 @@ public sealed class SettingsStore
             if (key.Length > 0) floats[key] = value;
     }
 
-    /// <summary>Folds what is on disk now under this store's own changes. False when the file may not be written.</summary>
+    /// <summary>
+    /// Folds what is on disk now under this store's own changes (after DeleteAll, only those changes are
+    /// kept). False when the file may not be written.
+    /// </summary>
     bool MergeWithDisk()
     {
-        FileData? data = null;
-        switch (ReadFile(out data, out var problem))
+        var state = ReadFile(out var data, out var problem);
+        if (state == DiskState.Unreadable)
         {
-            case DiskState.Unreadable:
-                SetAside(problem);
-                if (IsReadOnly) return false;
-                data = null;
-                break;
-            case DiskState.Missing:
-                data = null;
-                break;
+            SetAside(problem);
+            if (IsReadOnly) return false;
         }
-        if (clearedAll || data is null) data = new FileData();
+        if (state != DiskState.Read || clearedAll) data = new FileData();
         var mine = (strings: new Dictionary<string, string>(strings), ints: new Dictionary<string, int>(ints), floats: new Dictionary<string, float>(floats));
-        Replace(data);
+        Replace(data!);
         foreach (var key in changedKeys)
         {
             strings.Remove(key);
@@ -306,13 +303,6 @@ public sealed class SettingsStore
             if (mine.strings.TryGetValue(key, out var text)) strings[key] = text;
             if (mine.ints.TryGetValue(key, out var number)) ints[key] = number;
             if (mine.floats.TryGetValue(key, out var real)) floats[key] = real;
-        }
-        if (clearedAll)
-        {
-            // After DeleteAll only what this store set since is kept, and nothing read from disk.
-            foreach (var key in strings.Keys.Where(k => !changedKeys.Contains(k)).ToArray()) strings.Remove(key);
-            foreach (var key in ints.Keys.Where(k => !changedKeys.Contains(k)).ToArray()) ints.Remove(key);
-            foreach (var key in floats.Keys.Where(k => !changedKeys.Contains(k)).ToArray()) floats.Remove(key);
         }
         return true;
     }

@@ -268,4 +268,18 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SettingsFile));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(temp.Combine(SettingsStore.LockFileName)));
     }
+
+    [Fact]
+    public void Processes_writing_at_the_same_time_keep_every_key()
+    {
+        new SettingsStore(temp.Path).SetString("before", "kept");
+
+        var codes = ProcessProbe.RunAll(Enumerable.Range(0, 4).Select(p => new[] { "settings", temp.Path, $"p{p}-", "25" }).ToArray());
+
+        Assert.All(codes, code => Assert.Equal(0, code));
+        var store = new SettingsStore(temp.Path);
+        for (var p = 0; p < 4; p++)
+            for (var i = 0; i < 25; i++) Assert.Equal(i, store.GetInt($"p{p}-{i}", -1));
+        Assert.Equal("kept", store.GetString("before"));
+    }
 }

@@ -137,4 +137,16 @@ public sealed class FileAnalyticsTests : IDisposable
         Assert.Equal(3, lines.Length);
         Assert.Contains("\"next\"", lines[2]);
     }
+
+    [Fact]
+    public void Processes_appending_at_the_same_time_keep_every_line_whole()
+    {
+        var codes = ProcessProbe.RunAll(Enumerable.Range(0, 4).Select(p => new[] { "analytics", temp.Path, FileName, $"p{p}:", "500" }).ToArray());
+
+        Assert.All(codes, code => Assert.Equal(0, code));
+        var events = Lines().Select(l => l.Event).ToHashSet();
+        Assert.Equal(4 * 500, events.Count);
+        for (var p = 0; p < 4; p++)
+            for (var i = 0; i < 500; i++) Assert.Contains($"p{p}:{i}", events);
+    }
 }
