@@ -28,13 +28,13 @@ public sealed class FileAnalytics : IAnalytics
     bool lastWriteFailed;
 
     /// <summary>
-    /// A client writing to <paramref name="folder"/>/<paramref name="fileName"/>; <paramref name="clock"/> gives
-    /// UTC time (tests pass their own).
+    /// A client writing to <paramref name="folder"/>/<paramref name="fileName"/> (an empty one is the product's
+    /// data folder or analytics file); <paramref name="clock"/> gives UTC time (tests pass their own).
     /// </summary>
     public FileAnalytics(string folder, string fileName, bool enabled = true, Func<DateTime>? clock = null)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
-        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
+        if (string.IsNullOrWhiteSpace(folder)) folder = UserFolders.Data();
+        if (string.IsNullOrWhiteSpace(fileName)) fileName = Product.Identity.AnalyticsFileName;
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, Path.GetFileName(fileName));
         this.enabled = enabled;
