@@ -1,7 +1,7 @@
 // FrameTimings: wall-clock cost and managed allocation of each frame, for the run report.
 // Contract: recording a frame allocates nothing and the memory is fixed however long the run, so the
 // report's allocation figure is the frame's own. The mean frame time is exact; percentiles come from a
-// histogram of logarithmic buckets 1 % wide (1 us to about 12 minutes), so they are within 1 %.
+// histogram of logarithmic buckets 1 % wide (0.1 us to about 3 hours), so they are within 1 %.
 // Key decision: the steady allocation is the mean over about the last half of the run, read from a
 // few dozen checkpoints of the running total that thin out (every other one dropped) as the run grows.
 using System.Diagnostics;
@@ -10,9 +10,9 @@ namespace Engine.Desktop.Hosting;
 
 public sealed class FrameTimings
 {
-    const double SmallestMs = 0.001;
+    const double SmallestMs = 0.0001;
     const double BucketRatio = 1.01;
-    const int BucketCount = 2048;
+    const int BucketCount = 2560;
     const int CheckpointCapacity = 64;
 
     static readonly double LogRatio = Math.Log(BucketRatio);
