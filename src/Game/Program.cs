@@ -1,7 +1,9 @@
-// The game's executable: parses the options, builds the world and its scenes, and hands it to a host
-// (the window, or the headless loop).
+// The game's executable: gives the engine the game's identity, parses the options, builds the world and
+// its scenes, and hands it to a host (the window, or the headless loop). A run whose screenshot or report could not be written exits 1, so a
+// script never takes a missing file for success.
 using Engine;
 using Engine.Desktop.Hosting;
+using Engine.Services;
 
 namespace Quillmere.Core;
 
@@ -9,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Product.Start(GameIdentity.Quillmere);
         var options = CommandLine.Parse(args, Console.Error, out var exitCode, out _);
         if (options is null) return exitCode;
 
@@ -22,16 +25,18 @@ public static class Program
         world.LoadSceneNow(options.Scene);
 
         FrameTimings timings;
+        var exit = 0;
         if (options.Headless)
         {
             timings = HeadlessHost.Run(world, options);
         }
         else
         {
-            var windowExit = WindowHost.Run(world, options, out timings);
-            if (windowExit != 0) return windowExit;
+            exit = WindowHost.Run(world, options, out timings);
+            if (timings.Count == 0 && exit != 0) return exit; // the window never opened: nothing to report
         }
-        if (options.ReportPath is not null) RunReport.Write(options.ReportPath, RunReport.Build(world, timings, options));
-        return 0;
+        if (options.ReportPath is not null && !RunReport.Write(options.ReportPath, RunReport.Build(world, timings, options)))
+            exit = WindowHost.OutputFailedExitCode;
+        return exit;
     }
 }

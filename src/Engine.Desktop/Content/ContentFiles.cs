@@ -26,6 +26,29 @@ public sealed class ContentFiles
         }
     }
 
+    /// <summary>The file's bytes (at most <paramref name="maxBytes"/>), or null after an error naming the file.</summary>
+    public byte[]? ReadBytes(string relative, int maxBytes, string fallbackNote)
+    {
+        var path = PathOf(relative);
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > maxBytes)
+            {
+                Log.Error($"Content file '{relative}' is {stream.Length} bytes, more than the {maxBytes} it may be ({path}); {fallbackNote}.");
+                return null;
+            }
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Content file '{relative}' could not be read ({path}: {e.Message}); {fallbackNote}.");
+            return null;
+        }
+    }
+
     /// <summary>Whether the file exists; logs an error naming it when it does not.</summary>
     public bool Require(string relative, string fallbackNote)
     {

@@ -1,9 +1,9 @@
-// WindowHost: plays a world in a native window: 540 x 960, resizable, titled "Quillmere", paced at
+// WindowHost: plays a world in a native window: 540 x 960, resizable, titled with the product's name, paced at
 // Application.targetFrameRate (60 when unset). Each frame feeds the window's size and input to the world
 // and steps it by the real frame time; the world's draw hook draws it. The run ends when the window is
 // closed, Application.Quit is called, or the run's frame or time limit is reached; --screenshot saves the
 // last frame as PNG. Without a display (or when the window does not open) it fails at once, naming
-// --headless, with exit code 1.
+// --headless, with exit code 1; a screenshot that cannot be saved also ends the run with exit code 1.
 using Engine.Desktop.Content;
 using Engine.Desktop.Input;
 using Engine.Hosting;
@@ -15,17 +15,23 @@ public static class WindowHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    public const string Title = "Quillmere";
     public const int DefaultFrameRate = 60;
 
     public const int NoWindowExitCode = 1;
 
-    /// <summary>Opens the window and plays until the end; returns the process exit code.</summary>
+    /// <summary>Exit code of a run whose requested output (screenshot, report) could not be written.</summary>
+    public const int OutputFailedExitCode = 1;
+
+    /// <summary>
+    /// Opens the window and plays until the end; returns the process exit code: 0, <see cref="NoWindowExitCode"/>
+    /// (nothing was played: <paramref name="timings"/> is empty) or <see cref="OutputFailedExitCode"/>.
+    /// </summary>
     public static int Run(World world, HostOptions options, out FrameTimings timings, ContentFiles? content = null,
         Action<World>? perFrame = null, TextWriter? error = null, Func<string, string?>? environment = null)
     {
         timings = new FrameTimings();
-        var session = WindowSession.TryOpen(DefaultWidth, DefaultHeight, Title, content ?? new ContentFiles(), out var message, environment);
+        var title = Engine.Services.Product.IsStarted ? Engine.Services.Product.Identity.Name : "";
+        var session = WindowSession.TryOpen(DefaultWidth, DefaultHeight, title, content ?? new ContentFiles(), out var message, environment);
         if (session is null)
         {
             (error ?? Console.Error).WriteLine(message);
@@ -44,8 +50,9 @@ public static class WindowHost
                     // Draw the final state once more and read it before it is presented.
                     Raylib.BeginDrawing();
                     renderer.DrawFrame(world);
-                    ScreenCapture.SavePng(path);
+                    var saved = ScreenCapture.SavePng(path);
                     Raylib.EndDrawing();
+                    if (!saved) return OutputFailedExitCode;
                 }
             }
             finally

@@ -1,8 +1,9 @@
 // FontStore: the UI's TTF font (regular and bold) rasterised by raylib at a few sizes, and the metrics
 // labels are laid out with. Contract: text is measured from the glyph advances raylib reads from the font
 // (the same sums MeasureTextEx makes, without its string marshalling, so measuring allocates nothing) and
-// drawn glyph by glyph at those same advances, so layout and pixels agree. A missing font file is
-// reported by name and raylib's built-in font is used instead.
+// drawn glyph by glyph at those same advances, so layout and pixels agree. A missing, truncated or
+// damaged font file is reported by name and raylib's built-in font is used instead: the file is read once
+// and checked (FontFileCheck) before raylib's native loader, which would crash on it, sees those bytes.
 // Key decision: each label draws from the smallest atlas at least as large as its pixel size (sharp
 // minification), while all metrics come from the largest atlas, so measurements never depend on the size.
 using Engine.Desktop.Content;
@@ -28,17 +29,18 @@ public sealed class FontStore : IDisposable
     public FontStore(ContentFiles content)
     {
         var codepoints = Codepoints();
-        var haveRegular = content.Require(RegularFile, "the UI uses raylib's built-in font");
-        var haveBold = haveRegular && content.Require(BoldFile, "bold text uses the regular face");
+        var regularBytes = ReadChecked(content, RegularFile, "the UI uses raylib's built-in font");
+        var boldBytes = regularBytes is null ? null : ReadChecked(content, BoldFile, "bold text uses the regular face");
         regular = new RlFont[AtlasSizes.Length];
         bold = new RlFont[AtlasSizes.Length];
+        var haveRegular = regularBytes is not null;
         if (haveRegular)
         {
             ownsFonts = true;
             for (var i = 0; i < AtlasSizes.Length; i++)
             {
-                regular[i] = Load(content.PathOf(RegularFile), AtlasSizes[i], codepoints);
-                bold[i] = haveBold ? Load(content.PathOf(BoldFile), AtlasSizes[i], codepoints) : regular[i];
+                regular[i] = Load(regularBytes!, AtlasSizes[i], codepoints);
+                bold[i] = boldBytes is not null ? Load(boldBytes, AtlasSizes[i], codepoints) : regular[i];
             }
         }
         else
@@ -51,11 +53,20 @@ public sealed class FontStore : IDisposable
         font = new Engine.UI.Font(usesFallback ? "raylib default" : FontName, metrics);
     }
 
-    static RlFont Load(string path, int size, int[] codepoints)
+    static byte[]? ReadChecked(ContentFiles content, string file, string fallbackNote)
+    {
+        var bytes = content.ReadBytes(file, FontFileCheck.MaxFileBytes, fallbackNote);
+        if (bytes is null) return null;
+        if (FontFileCheck.IsUsable(bytes, out var reason)) return bytes;
+        Log.Error($"Content file '{file}' is not a usable font ({reason}); {fallbackNote}.");
+        return null;
+    }
+
+    static RlFont Load(byte[] file, int size, int[] codepoints)
     {
         // raylib warns about every tall accented capital at small sizes; those glyphs are still drawn.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        var f = Raylib.LoadFontFromMemory(".ttf", file, size, codepoints, codepoints.Length);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;

@@ -1,6 +1,10 @@
 // EncryptedSettings: named text entries kept enciphered inside a SettingsStore.
 // Contract: both the entry's name and its value are sealed with AES-GCM under keys derived (HKDF-SHA256)
-// from a key string that comes from configuration, never from the code. GetString never throws: a
+// from a key string that comes from configuration, never from the code: the environment variable when it
+// is set, else the owner-only key file beside the settings ("settings.key", made on first use). Without
+// the variable this only keeps casual readers out: whoever can read this user's files can read the key
+// file as well as the values, so it guards against a settings file that is shared or looked over, not
+// against the user or their account. GetString never throws: a
 // wrong key, a tampered or garbled entry reads as the default with a warning. The key and decrypted
 // values are never logged.
 // Key decision: a name is sealed deterministically (its nonce is an HMAC of the name) so the same name
@@ -10,20 +14,22 @@
 using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Services;
 
 namespace Engine.Content;
 
 public sealed class EncryptedSettings
 {
-    /// <summary>Environment variable that supplies the key string, when set.</summary>
-    public const string KeyVariable = "QUILLMERE_SETTINGS_KEY";
-    /// <summary>Plain settings entry that holds this installation's key string when no variable is set.</summary>
+    /// <summary>Plain settings entry where earlier versions kept the key string; a key found there moves to the key file.</summary>
     public const string KeySettingName = "settingsKey";
+    /// <summary>File beside the settings, readable by its owner only, that holds the key string when no variable is set.</summary>
+    public const string KeyFileName = "settings.key";
 
     const string StoredNamePrefix = "enc1:";
     const string CheckEntryName = "enc1.check";
     const int NonceSize = 12;
     const int TagSize = 16;
+    // Part of the stored format (the first product's name is in it): changing it makes every existing entry unreadable.
     static readonly byte[] Salt = "Quillmere encrypted settings v1"u8.ToArray();
     static readonly byte[] CheckPlaintext = "key check"u8.ToArray();
 
@@ -56,24 +62,22 @@ public sealed class EncryptedSettings
     }
 
     /// <summary>
-    /// The facility over <paramref name="store"/> with the key string from the environment variable
-    /// <see cref="KeyVariable"/>, else from the plain entry <see cref="KeySettingName"/>; when neither
-    /// exists a random key string is made and kept in that entry for the next runs.
+    /// The facility over <paramref name="store"/> with the key string from the product's environment variable
+    /// (<see cref="ProductIdentity.SettingsKeyVariable"/>), else from the key file <see cref="KeyFileName"/> beside the settings; when
+    /// neither exists a random key string is made and kept in that file for the next runs. A key that an
+    /// earlier version kept in the entry <see cref="KeySettingName"/> is moved into the file first.
     /// </summary>
     public static EncryptedSettings FromConfiguration(SettingsStore store) =>
-        FromConfiguration(store, Environment.GetEnvironmentVariable);
+        FromConfiguration(store, Product.Identity.SettingsKeyVariable, Environment.GetEnvironmentVariable);
 
-    public static EncryptedSettings FromConfiguration(SettingsStore store, Func<string, string?> environment)
+    /// <summary>As <see cref="FromConfiguration(SettingsStore)"/>, with the key from <paramref name="keyVariable"/> in <paramref name="environment"/>.</summary>
+    public static EncryptedSettings FromConfiguration(SettingsStore store, string keyVariable, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(store);
-        var keyText = environment(KeyVariable);
-        if (string.IsNullOrEmpty(keyText)) keyText = store.GetString(KeySettingName, "");
-        if (string.IsNullOrEmpty(keyText))
-        {
-            keyText = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
-            store.SetString(KeySettingName, keyText);
-        }
-        return new EncryptedSettings(store, keyText);
+        ArgumentException.ThrowIfNullOrWhiteSpace(keyVariable);
+        var fromEnvironment = environment(keyVariable);
+        var fromFile = SettingsKeyFile.Load(store, KeyFileName, KeySettingName, create: string.IsNullOrEmpty(fromEnvironment));
+        return new EncryptedSettings(store, string.IsNullOrEmpty(fromEnvironment) ? fromFile ?? "" : fromEnvironment);
     }
 
     /// <summary>The text of the entry <paramref name="name"/>, or <paramref name="defaultValue"/> when it is missing or cannot be opened.</summary>

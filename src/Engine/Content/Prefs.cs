@@ -1,6 +1,6 @@
 // Prefs: the static door to the current settings store, for game code that has no store at hand.
-// Contract: Current is the process-wide store, opened on first use in the user's configuration folder
-// (QUILLMERE_CONFIG_DIR overrides it); Use(store) puts another store in front of it for the calling
+// Contract: Current is the process-wide store, opened on first use in the configuration folder of the
+// product the game started the engine with (its identity's override variable wins); Use(store) puts another store in front of it for the calling
 // thread only, so tests running in parallel never share, or write to, the player's real settings.
 // Every Set is written to disk at once; Save retries a failed write (call it at shutdown).
 namespace Engine.Content;

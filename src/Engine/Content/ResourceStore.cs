@@ -2,6 +2,8 @@
 // Contract: Load<T> returns the resource or null; a missing, refused or unreadable resource logs exactly
 // one error naming the path and never throws. Paths never leave the root: "..", absolute and rooted
 // paths are refused, and the file finally read (after symbolic links) must lie under the root's real path.
+// Only regular files are read, each through the one handle whose real path was checked (see ContentFile),
+// so a named pipe cannot hang a load and a link swapped during a load cannot reach outside the root.
 // Key decision: the requested type picks the file. For a base name the candidates are tried in the order
 // .json, .txt, .xml, .png, then any other extension (by name); TextAsset takes any non-image file,
 // ImageAsset takes .png, any other class is a settings record read from .json. Nothing is cached: each
@@ -34,6 +36,8 @@ public sealed class ResourceStore
         }
         return Read<T>(path, file!);
     }
+
+    string? RealRoot() => ContentPath.RealPath(Root);
 
     /// <summary>Whether <see cref="Load{T}"/> would find a file for <paramref name="path"/>; a missing one logs nothing.</summary>
     public bool Exists<T>(string path) where T : class
@@ -144,16 +148,14 @@ public sealed class ResourceStore
         return realRoot is not null && realPath is not null && ContentPath.IsUnder(realPath, realRoot);
     }
 
-    static T? Read<T>(string path, string file) where T : class
+    T? Read<T>(string path, string file) where T : class
     {
-        byte[] bytes;
-        try
+        var realRoot = RealRoot();
+        var reason = "could not be read: the resource folder's links loop";
+        var bytes = realRoot is null ? null : ContentFile.Read(file, realRoot, out reason);
+        if (bytes is null)
         {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Resources: {typeof(T).Name} \"{path}\" could not be read: {e.Message}");
+            Log.Error($"Resources: {typeof(T).Name} \"{path}\" {reason}");
             return null;
         }
 

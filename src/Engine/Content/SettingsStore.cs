@@ -2,12 +2,18 @@
 // Contract: every change (Set, DeleteKey, DeleteAll) is written to disk at once, so a crash loses
 // nothing; Save only retries a write that failed. Writes are atomic: a temporary file in the same
 // folder is written, flushed to disk and renamed over the old one, so the file is never half written.
-// A file that cannot be parsed is renamed aside ("settings.json.corrupt-<time>") with a warning and the
-// store starts empty; if it cannot even be set aside, the store does not write this run, so the
-// unreadable file is never overwritten. Nothing here throws: bad keys and failed writes are logged.
+// Several processes may share the file: each write takes the lock file beside it, reads what is on disk
+// and writes it back with only the keys this store changed replaced, so no process loses another's
+// changes (a write also brings the other processes' keys into this store). Temporary files that a
+// killed writer left behind are removed on load, under the same lock. The files are readable by their
+// owner only. A file that cannot be parsed, is not UTF-8 or is larger than MaxFileBytes is renamed aside
+// ("settings.json.corrupt-<time>") with a warning and the store starts empty; if it cannot even be set
+// aside, the store does not write this run, so the unreadable file is never overwritten. Nothing here
+// throws: bad keys and failed writes are logged.
 // Key decision: a key holds one type at a time; setting it with another type replaces it, and reading
 // it as another type gives the default.
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Engine.Content;
@@ -15,13 +21,21 @@ namespace Engine.Content;
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+    /// <summary>Taken by every write (in any process) around its read-modify-write; never deleted.</summary>
+    public const string LockFileName = FileName + ".lock";
+    /// <summary>Settings are a few kilobytes; a larger file is damage, not settings, and is set aside unread.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
     const string TemporaryMarker = ".tmp-";
     const string CorruptMarker = ".corrupt-";
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     readonly object gate = new();
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    // What this store changed since its last write: only these keys replace what is on disk.
+    readonly HashSet<string> changedKeys = new(StringComparer.Ordinal);
+    bool clearedAll;
     bool unsaved;
     bool lastWriteFailed;
 
@@ -31,14 +45,20 @@ public sealed class SettingsStore
         if (string.IsNullOrWhiteSpace(folder)) folder = UserFolders.Config();
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
-        lock (gate) LoadFile();
+        LockPath = Path.Combine(Folder, LockFileName);
+        lock (gate)
+        {
+            RemoveStaleTemporaryFiles();
+            LoadFile();
+        }
     }
 
-    /// <summary>The store in the user's configuration folder (see <see cref="UserFolders.Config()"/>).</summary>
+    /// <summary>The store in the configuration folder of the product the game started the engine with (see <see cref="UserFolders.Config()"/>).</summary>
     public static SettingsStore FromEnvironment() => new(UserFolders.Config());
 
     public string Folder { get; }
     public string FilePath { get; }
+    public string LockPath { get; }
 
     /// <summary>True when the file on disk could neither be read nor set aside: changes stay in memory only.</summary>
     public bool IsReadOnly { get; private set; }
@@ -75,7 +95,7 @@ public sealed class SettingsStore
             ints.Remove(key);
             floats.Remove(key);
             strings[key] = value;
-            Changed();
+            Changed(key);
         }
     }
 
@@ -88,7 +108,7 @@ public sealed class SettingsStore
             strings.Remove(key);
             floats.Remove(key);
             ints[key] = value;
-            Changed();
+            Changed(key);
         }
     }
 
@@ -101,7 +121,7 @@ public sealed class SettingsStore
             strings.Remove(key);
             ints.Remove(key);
             floats[key] = value;
-            Changed();
+            Changed(key);
         }
     }
 
@@ -117,19 +137,22 @@ public sealed class SettingsStore
         lock (gate)
         {
             bool removed = strings.Remove(key) | ints.Remove(key) | floats.Remove(key);
-            if (removed) Changed();
+            if (removed) Changed(key);
         }
     }
 
     public void DeleteAll()
     {
+        // Always written, even when this store holds nothing: another process may have written keys since.
         lock (gate)
         {
-            if (strings.Count + ints.Count + floats.Count == 0) return;
             strings.Clear();
             ints.Clear();
             floats.Clear();
-            Changed();
+            changedKeys.Clear();
+            clearedAll = true;
+            unsaved = true;
+            TryWrite();
         }
     }
 
@@ -143,10 +166,28 @@ public sealed class SettingsStore
         }
     }
 
-    void Changed()
+    void Changed(string key)
     {
+        changedKeys.Add(key);
         unsaved = true;
         TryWrite();
+    }
+
+    /// <summary>Runs <paramref name="action"/> holding the lock file (for files kept beside the settings); false when the lock could not be had.</summary>
+    internal bool WithFileLock(Action action)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using var fileLock = ExclusiveFile.Open(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite);
+            action();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings: could not lock {LockPath} ({e.Message})");
+            return false;
+        }
     }
 
     static bool IsValidKey(string key)
@@ -167,29 +208,116 @@ public sealed class SettingsStore
 
     void LoadFile()
     {
-        string text;
+        switch (ReadFile(out var data, out var problem))
+        {
+            case DiskState.Read:
+                Replace(data!);
+                break;
+            case DiskState.Unreadable:
+                SetAside(problem);
+                break;
+        }
+    }
+
+    enum DiskState { Missing, Read, Unreadable }
+
+    DiskState ReadFile(out FileData? data, out string problem)
+    {
+        data = null;
+        problem = "";
+        byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            text = File.ReadAllText(FilePath);
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (stream.Length > MaxFileBytes)
+            {
+                problem = $"is {stream.Length} bytes, larger than a settings file may be ({MaxFileBytes} bytes)";
+                return DiskState.Unreadable;
+            }
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return DiskState.Missing;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside($"could not be read ({e.Message})");
-            return;
+            problem = $"could not be read ({e.Message})";
+            return DiskState.Unreadable;
         }
 
-        if (!Json.TryFromJson(text, out FileData? data, out var error) || data is null)
+        string text;
+        try
         {
-            SetAside($"is not a valid settings file ({error ?? "it holds null"})");
-            return;
+            var body = bytes.AsSpan();
+            if (body.StartsWith("\uFEFF"u8)) body = body[3..];
+            text = StrictUtf8.GetString(body);
         }
+        catch (DecoderFallbackException)
+        {
+            problem = "is not valid UTF-8 text";
+            return DiskState.Unreadable;
+        }
+        if (!Json.TryFromJson(text, out data, out var error) || data is null)
+        {
+            problem = $"is not a valid settings file ({error ?? "it holds null"})";
+            return DiskState.Unreadable;
+        }
+        return DiskState.Read;
+    }
+
+    void Replace(FileData data)
+    {
+        strings.Clear();
+        ints.Clear();
+        floats.Clear();
         foreach (var (key, value) in data.strings ?? [])
             if (key.Length > 0 && value is not null) strings[key] = value;
         foreach (var (key, value) in data.ints ?? [])
             if (key.Length > 0) ints[key] = value;
         foreach (var (key, value) in data.floats ?? [])
             if (key.Length > 0) floats[key] = value;
+    }
+
+    /// <summary>
+    /// Folds what is on disk now under this store's own changes (after DeleteAll, only those changes are
+    /// kept). False when the file may not be written.
+    /// </summary>
+    bool MergeWithDisk()
+    {
+        var state = ReadFile(out var data, out var problem);
+        if (state == DiskState.Unreadable)
+        {
+            SetAside(problem);
+            if (IsReadOnly) return false;
+        }
+        if (state != DiskState.Read || clearedAll) data = new FileData();
+        var mine = (strings: new Dictionary<string, string>(strings), ints: new Dictionary<string, int>(ints), floats: new Dictionary<string, float>(floats));
+        Replace(data!);
+        foreach (var key in changedKeys)
+        {
+            strings.Remove(key);
+            ints.Remove(key);
+            floats.Remove(key);
+            if (mine.strings.TryGetValue(key, out var text)) strings[key] = text;
+            if (mine.ints.TryGetValue(key, out var number)) ints[key] = number;
+            if (mine.floats.TryGetValue(key, out var real)) floats[key] = real;
+        }
+        return true;
+    }
+
+    void RemoveStaleTemporaryFiles()
+    {
+        string[] stale;
+        try { stale = Directory.GetFiles(Folder, FileName + TemporaryMarker + "*"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        if (stale.Length == 0) return;
+        // Every writer holds the lock while its temporary file exists, so under the lock any one found is stale.
+        WithFileLock(() =>
+        {
+            foreach (var file in Directory.GetFiles(Folder, FileName + TemporaryMarker + "*")) TryDelete(file);
+        });
     }
 
     void SetAside(string problem)
@@ -200,6 +328,7 @@ public sealed class SettingsStore
         try
         {
             File.Move(FilePath, aside, overwrite: false);
+            TrySetOwnerOnly(aside); // it may hold the same secrets as the settings
             Log.Warning($"Settings: {FilePath} {problem}; it was moved to {Path.GetFileName(aside)} and the defaults are used");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -216,13 +345,20 @@ public sealed class SettingsStore
         var temporary = FilePath + TemporaryMarker + Guid.NewGuid().ToString("N");
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder);
+            else Directory.CreateDirectory(Folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            using (ExclusiveFile.Open(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite))
             {
-                WriteJson(stream);
-                stream.Flush(flushToDisk: true);
+                if (!MergeWithDisk()) return false;
+                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = ExclusiveFile.OwnerOnly;
+                using (var stream = new FileStream(temporary, options))
+                {
+                    WriteJson(stream);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temporary, FilePath, overwrite: true);
             }
-            File.Move(temporary, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -235,6 +371,8 @@ public sealed class SettingsStore
         if (lastWriteFailed) Log.Info($"Settings: {FilePath} written again");
         lastWriteFailed = false;
         unsaved = false;
+        changedKeys.Clear();
+        clearedAll = false;
         return true;
     }
 
@@ -265,6 +403,13 @@ public sealed class SettingsStore
         var array = keys.ToArray();
         Array.Sort(array, StringComparer.Ordinal);
         return array;
+    }
+
+    static void TrySetOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try { File.SetUnixFileMode(path, ExclusiveFile.OwnerOnly); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     static void TryDelete(string path)

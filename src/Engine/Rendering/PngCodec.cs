@@ -1,8 +1,12 @@
 // PngCodec: reads and writes PNG images for Texture2D.
 // Reads: 8-bit greyscale, grey + alpha, RGB, RGBA and palette images (with tRNS transparency), not
 // interlaced; anything else is refused with a message that says what was found. Every chunk's CRC is
-// checked and the inflated data is bounded by the size the header promises, so a corrupt or hostile file
-// gives an error, never a crash or an unbounded allocation. Writes: 8-bit RGBA, one IDAT chunk.
+// checked, a second header is refused, the transparency chunk is checked against the header's colour
+// type once every chunk is read, and the inflated data is bounded by the size the header promises.
+// Key decision: nothing is sized from the header alone. A claimed size the compressed data could not
+// fill (deflate packs at most about 1032 bytes into one) is refused before anything is allocated, and the
+// inflated buffer grows with the data actually inflated, so a hostile file costs what it weighs.
+// Writes: 8-bit RGBA, one IDAT chunk.
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Engine.Mathematics;
@@ -15,6 +19,15 @@ internal static class PngCodec
 
     /// <summary>Most pixels we decode (an 8192 x 8192 picture), whatever the header claims.</summary>
     const long MaxPixels = 8192L * 8192L;
+
+    /// <summary>The most bytes deflate can expand one compressed byte into (258-byte matches in about two bits).</summary>
+    const long MaxInflateRatio = 1032;
+
+    /// <summary>Compressed bytes allowed beyond the ratio: the zlib header, checksum and a block header.</summary>
+    const long InflateSlack = 64;
+
+    /// <summary>First size of the inflated buffer; it doubles as data arrives, up to the promised size.</summary>
+    const int InitialInflateBuffer = 64 * 1024;
 
     static readonly uint[] CrcTable = BuildCrcTable();
 
@@ -29,7 +42,7 @@ internal static class PngCodec
             return null;
         }
         int bitDepth = 0, colorType = -1;
-        byte[]? palette = null, paletteAlpha = null, keyColor = null;
+        byte[]? palette = null, transparency = null;
         var compressed = new MemoryStream();
         var pos = Signature.Length;
         var sawHeader = false;
@@ -51,6 +64,7 @@ internal static class PngCodec
 
             if (type.SequenceEqual("IHDR"u8))
             {
+                if (sawHeader) { error = "a second header chunk"; return null; }
                 if (body.Length != 13) { error = "the header chunk has the wrong size"; return null; }
                 var w = BinaryPrimitives.ReadUInt32BigEndian(body);
                 var h = BinaryPrimitives.ReadUInt32BigEndian(body[4..]);
@@ -82,9 +96,9 @@ internal static class PngCodec
             }
             else if (type.SequenceEqual("tRNS"u8))
             {
-                if (colorType == 3) paletteAlpha = body.ToArray();
-                else if (colorType == 0 && body.Length >= 2) keyColor = [body[1]];
-                else if (colorType == 2 && body.Length >= 6) keyColor = [body[1], body[3], body[5]];
+                if (transparency is not null) { error = "a second transparency chunk"; return null; }
+                if (colorType == 3 && palette is null) { error = "the transparency chunk comes before the palette"; return null; }
+                transparency = body.ToArray();
             }
             else if (type.SequenceEqual("IDAT"u8))
             {
@@ -98,28 +112,18 @@ internal static class PngCodec
         }
         if (!sawHeader) { error = "no header chunk"; return null; }
         if (colorType == 3 && palette is null) { error = "a palette image without a palette"; return null; }
+        if (!ReadTransparency(transparency, colorType, palette, out var paletteAlpha, out var keyColor, out error)) return null;
 
         var channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
         var stride = width * channels;
-        var raw = new byte[(long)height * (stride + 1)];
-        compressed.Position = 0;
-        try
+        var rawLength = (long)height * (stride + 1);
+        if (rawLength > (compressed.Length + InflateSlack) * MaxInflateRatio)
         {
-            using var inflater = new ZLibStream(compressed, CompressionMode.Decompress);
-            var read = 0;
-            while (read < raw.Length)
-            {
-                var n = inflater.Read(raw, read, raw.Length - read);
-                if (n == 0) break;
-                read += n;
-            }
-            if (read < raw.Length) { error = $"the image data is truncated ({read} of {raw.Length} bytes)"; return null; }
-        }
-        catch (InvalidDataException e)
-        {
-            error = "the image data is not valid zlib data: " + e.Message;
+            error = $"{compressed.Length} bytes of image data cannot hold a {width} x {height} image";
             return null;
         }
+        var raw = Inflate(compressed, (int)rawLength, out error);
+        if (raw is null) return null;
 
         if (!Unfilter(raw, height, stride, channels, out error)) return null;
 
@@ -142,6 +146,63 @@ internal static class PngCodec
             }
         }
         return pixels;
+    }
+
+    /// <summary>The tRNS chunk read for the header's colour type: alpha per palette entry, or the transparent colour.</summary>
+    static bool ReadTransparency(byte[]? body, int colorType, byte[]? palette, out byte[]? paletteAlpha, out byte[]? keyColor, out string error)
+    {
+        paletteAlpha = keyColor = null;
+        error = "";
+        if (body is null) return true;
+        switch (colorType)
+        {
+            case 0 when body.Length == 2:
+                keyColor = [body[1]];
+                return true;
+            case 2 when body.Length == 6:
+                keyColor = [body[1], body[3], body[5]];
+                return true;
+            case 3 when body.Length <= palette!.Length / 3:
+                paletteAlpha = body;
+                return true;
+            case 4 or 6:
+                error = $"a transparency chunk in an image of colour type {colorType}, which has its own alpha";
+                return false;
+            default:
+                error = $"the transparency chunk has the wrong size ({body.Length} bytes) for colour type {colorType}";
+                return false;
+        }
+    }
+
+    /// <summary>Exactly <paramref name="length"/> inflated bytes, in a buffer that grows with what the data really holds.</summary>
+    static byte[]? Inflate(MemoryStream compressed, int length, out string error)
+    {
+        error = "";
+        var raw = new byte[Math.Min(length, InitialInflateBuffer)];
+        compressed.Position = 0;
+        var read = 0;
+        try
+        {
+            using var inflater = new ZLibStream(compressed, CompressionMode.Decompress);
+            while (read < length)
+            {
+                if (read == raw.Length) Array.Resize(ref raw, (int)Math.Min(length, raw.Length * 2L));
+                var n = inflater.Read(raw, read, raw.Length - read);
+                if (n == 0) break;
+                read += n;
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            error = "the image data is not valid zlib data: " + e.Message;
+            return null;
+        }
+        if (read < length)
+        {
+            error = $"the image data is truncated ({read} of {length} bytes)";
+            return null;
+        }
+        return raw;
     }
 
     static Color32 Grey(byte v, byte[]? key) => new(v, v, v, key is not null && key[0] == v ? (byte)0 : (byte)255);

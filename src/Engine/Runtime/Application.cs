@@ -39,7 +39,8 @@ public static class Application
 
     public static bool isEditor => false;
 
-    public static string productName => "Quillmere";
+    /// <summary>The name in the identity the game started the engine with (see <see cref="Engine.Services.Product"/>).</summary>
+    public static string productName => Engine.Services.Product.Identity.Name;
 
     /// <summary>The language of the environment's locale (LC_ALL, then LC_MESSAGES, then LANG).</summary>
     public static SystemLanguage systemLanguage => LanguageFromLocale(ReadLocale());

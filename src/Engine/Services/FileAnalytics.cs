@@ -1,9 +1,12 @@
 // FileAnalytics: the local analytics client; appends one JSON line per design event,
-// {"time":"<UTC, ISO 8601>","event":"<id>"}, to analytics.jsonl in the user's data folder.
+// {"time":"<UTC, ISO 8601>","event":"<id>"}, to the product's analytics file in the user's data folder.
 // Contract: events sent before Initialize are kept (up to a bound) with the time they happened and
 // written at Initialize; later events are appended at once. While switched off, events are dropped and
 // nothing is kept or written. A failed write keeps the events for the next attempt and warns once.
 // Nothing here throws.
+// Several processes (or clients) may append to the same file: each append holds the file for itself
+// (see ExclusiveFile), so lines are never torn or overwritten, and a line a crash left unfinished is
+// closed first so it cannot swallow the next event.
 // Key decision: the file is opened per write rather than held, so a crash never loses written lines
 // and no handle outlives the client.
 using System.Globalization;
@@ -15,9 +18,6 @@ namespace Engine.Services;
 
 public sealed class FileAnalytics : IAnalytics
 {
-    public const string FileName = "analytics.jsonl";
-    /// <summary>Environment variable that switches the default client off when set to "off", "0" or "false".</summary>
-    public const string SwitchVariable = "QUILLMERE_ANALYTICS";
     public const int MaxPendingEvents = 1000;
 
     readonly object gate = new();
@@ -27,24 +27,32 @@ public sealed class FileAnalytics : IAnalytics
     bool overflowReported;
     bool lastWriteFailed;
 
-    /// <summary>A client writing to <paramref name="folder"/>/analytics.jsonl; <paramref name="clock"/> gives UTC time (tests pass their own).</summary>
-    public FileAnalytics(string folder, bool enabled = true, Func<DateTime>? clock = null)
+    /// <summary>
+    /// A client writing to <paramref name="folder"/>/<paramref name="fileName"/> (an empty one is the product's
+    /// data folder or analytics file); <paramref name="clock"/> gives UTC time (tests pass their own).
+    /// </summary>
+    public FileAnalytics(string folder, string fileName, bool enabled = true, Func<DateTime>? clock = null)
     {
         if (string.IsNullOrWhiteSpace(folder)) folder = UserFolders.Data();
+        if (string.IsNullOrWhiteSpace(fileName)) fileName = Product.Identity.AnalyticsFileName;
         Folder = Path.GetFullPath(folder);
-        FilePath = Path.Combine(Folder, FileName);
+        FilePath = Path.Combine(Folder, Path.GetFileName(fileName));
         this.enabled = enabled;
         this.clock = clock ?? (() => DateTime.UtcNow);
     }
 
-    /// <summary>The client in the user's data folder, switched by <see cref="SwitchVariable"/>.</summary>
-    public static FileAnalytics FromEnvironment()
+    /// <summary>The client of the product the game started the engine with, in its data folder, switched by its variable.</summary>
+    public static FileAnalytics FromEnvironment() => FromEnvironment(Product.Identity, Environment.GetEnvironmentVariable);
+
+    /// <summary>The client of <paramref name="identity"/>: its data folder and file, switched off by its <see cref="ProductIdentity.AnalyticsSwitchVariable"/>.</summary>
+    public static FileAnalytics FromEnvironment(ProductIdentity identity, Func<string, string?> environment)
     {
-        var switchValue = Environment.GetEnvironmentVariable(SwitchVariable)?.Trim();
+        ArgumentNullException.ThrowIfNull(identity);
+        var switchValue = environment(identity.AnalyticsSwitchVariable)?.Trim();
         bool off = switchValue is not null &&
                    (switchValue.Equals("off", StringComparison.OrdinalIgnoreCase) || switchValue == "0" ||
                     switchValue.Equals("false", StringComparison.OrdinalIgnoreCase));
-        return new FileAnalytics(UserFolders.Data(), enabled: !off);
+        return new FileAnalytics(UserFolders.Data(identity, environment), identity.AnalyticsFileName, enabled: !off);
     }
 
     public string Folder { get; }
@@ -104,7 +112,13 @@ public sealed class FileAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(Folder);
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = ExclusiveFile.Open(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite);
+            if (stream.Length > 0)
+            {
+                stream.Seek(-1, SeekOrigin.End);
+                if (stream.ReadByte() != '\n') lines.Insert(0, '\n');
+            }
+            stream.Seek(0, SeekOrigin.End);
             stream.Write(Encoding.UTF8.GetBytes(lines.ToString()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -53,4 +53,24 @@ public sealed class ContentAndFontTests(WindowFixture window)
         Assert.True(red > 200, "the red box is drawn with the built-in shader");
         Directory.Delete(empty, true);
     }
+
+    [WindowFact]
+    public void A_truncated_font_file_is_reported_and_the_built_in_font_is_used_instead_of_crashing()
+    {
+        var folder = Directory.CreateTempSubdirectory("quillmere-bad-font").FullName;
+        var font = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", FontStore.RegularFile));
+        Directory.CreateDirectory(Path.Combine(folder, "Fonts"));
+        File.WriteAllBytes(Path.Combine(folder, FontStore.RegularFile), font[..(font.Length / 3)]);
+        using var log = new LogCapture();
+
+        var usesFallback = window.Run(session =>
+        {
+            using var fonts = new FontStore(new ContentFiles(folder));
+            return fonts.usesFallback;
+        });
+
+        Assert.True(usesFallback);
+        Assert.True(log.Contains(LogLevel.Error, FontStore.RegularFile));
+        Directory.Delete(folder, true);
+    }
 }

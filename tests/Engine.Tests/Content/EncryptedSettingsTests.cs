@@ -8,6 +8,7 @@ namespace Engine.Tests.Content;
 public sealed class EncryptedSettingsTests : IDisposable
 {
     const string Key = "test key string, not a real secret";
+    const string KeyVariable = "TEST_GAME_SETTINGS_KEY";
     readonly TempFolder temp = new();
 
     public void Dispose() => temp.Dispose();
@@ -112,23 +113,66 @@ public sealed class EncryptedSettingsTests : IDisposable
     [Fact]
     public void Key_from_the_environment_is_used_when_set()
     {
-        Func<string, string?> environment = name => name == EncryptedSettings.KeyVariable ? Key : null;
-        EncryptedSettings.FromConfiguration(new SettingsStore(temp.Path), environment).SetString("n", "v");
+        Func<string, string?> environment = name => name == KeyVariable ? Key : null;
+        EncryptedSettings.FromConfiguration(new SettingsStore(temp.Path), KeyVariable, environment).SetString("n", "v");
 
         Assert.Equal("v", Open(Key).GetString("n", "-"));
         Assert.False(new SettingsStore(temp.Path).HasKey(EncryptedSettings.KeySettingName));
     }
 
+    string KeyFile => temp.Combine(EncryptedSettings.KeyFileName);
+
     [Fact]
-    public void Without_a_configured_key_one_is_made_once_and_kept_for_later_runs()
+    public void Without_a_configured_key_one_is_made_once_in_an_owner_only_file_beside_the_settings()
     {
         Func<string, string?> noEnvironment = _ => null;
-        EncryptedSettings.FromConfiguration(new SettingsStore(temp.Path), noEnvironment).SetString("n", "v");
-        var madeKey = new SettingsStore(temp.Path).GetString(EncryptedSettings.KeySettingName);
+        EncryptedSettings.FromConfiguration(new SettingsStore(temp.Path), KeyVariable, noEnvironment).SetString("n", "v");
+        var madeKey = File.ReadAllText(KeyFile).Trim();
 
         Assert.True(madeKey.Length >= 32);
-        Assert.Equal("v", EncryptedSettings.FromConfiguration(new SettingsStore(temp.Path), noEnvironment).GetString("n", "-"));
-        Assert.Equal(madeKey, new SettingsStore(temp.Path).GetString(EncryptedSettings.KeySettingName));
+        Assert.DoesNotContain(madeKey, FileText);
+        Assert.False(new SettingsStore(temp.Path).HasKey(EncryptedSettings.KeySettingName));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(KeyFile));
+        Assert.Equal("v", EncryptedSettings.FromConfiguration(new SettingsStore(temp.Path), KeyVariable, noEnvironment).GetString("n", "-"));
+        Assert.Equal(madeKey, File.ReadAllText(KeyFile).Trim());
+    }
+
+    [Fact]
+    public void A_key_kept_in_the_settings_by_an_earlier_version_moves_to_its_own_file_and_its_values_still_open()
+    {
+        const string oldKey = "key an earlier version made and kept in the settings";
+        var earlier = new SettingsStore(temp.Path);
+        earlier.SetString(EncryptedSettings.KeySettingName, oldKey);
+        new EncryptedSettings(earlier, oldKey).SetString("dataStorer", "saved game");
+
+        var settings = EncryptedSettings.FromConfiguration(new SettingsStore(temp.Path), KeyVariable, _ => null);
+
+        Assert.Equal("saved game", settings.GetString("dataStorer", "-"));
+        Assert.Equal(oldKey, File.ReadAllText(KeyFile).Trim());
+        Assert.DoesNotContain(oldKey, FileText);
+        Assert.Equal("saved game", EncryptedSettings.FromConfiguration(new SettingsStore(temp.Path), KeyVariable, _ => null).GetString("dataStorer", "-"));
+    }
+
+    [Fact]
+    public void The_environment_variable_wins_over_the_key_file()
+    {
+        File.WriteAllText(KeyFile, "key in the file");
+        Func<string, string?> environment = name => name == KeyVariable ? Key : null;
+
+        EncryptedSettings.FromConfiguration(new SettingsStore(temp.Path), KeyVariable, environment).SetString("n", "v");
+
+        Assert.Equal("v", Open(Key).GetString("n", "-"));
+        Assert.Equal("key in the file", File.ReadAllText(KeyFile));
+    }
+
+    [Fact]
+    public void An_empty_key_file_left_by_a_crash_is_replaced_by_a_new_key()
+    {
+        File.WriteAllText(KeyFile, "");
+        EncryptedSettings.FromConfiguration(new SettingsStore(temp.Path), KeyVariable, _ => null).SetString("n", "v");
+
+        Assert.True(File.ReadAllText(KeyFile).Trim().Length >= 32);
+        Assert.Equal("v", EncryptedSettings.FromConfiguration(new SettingsStore(temp.Path), KeyVariable, _ => null).GetString("n", "-"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Content;
 
 namespace Engine.Tests.Content;
@@ -254,5 +255,75 @@ public sealed class ResourceStoreTests : IDisposable
         {
             return false;
         }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void A_named_pipe_in_the_content_folder_is_refused_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var pipe = temp.Combine("Resources", "pipe.txt");
+        Assert.Equal(0, mkfifo(pipe, Convert.ToUInt32("600", 8)));
+        using var log = new LogCapture();
+        TextAsset? loaded = null;
+        var load = new Thread(() => loaded = store.Load<TextAsset>("pipe")) { IsBackground = true };
+        load.Start();
+        try
+        {
+            Assert.True(load.Join(TimeSpan.FromSeconds(5)), "the load hangs on the pipe");
+            Assert.Null(loaded);
+            Assert.Equal(1, Count(log, LogLevel.Error, "not a regular file"));
+        }
+        finally
+        {
+            // Opening the writing end releases a load stuck in open(), so the test process can end.
+            if (load.IsAlive) using (new FileStream(pipe, FileMode.Open, FileAccess.Write)) { }
+        }
+    }
+
+    [Fact]
+    public void A_link_swapped_while_loading_never_serves_a_file_outside_the_root()
+    {
+        temp.Write("Outside/item.txt", "outside the root");
+        temp.Write("Resources/Real/item.txt", "inside");
+        var link = temp.Combine("Resources", "item.txt");
+        if (!TryLink(link, temp.Combine("Resources", "Real", "item.txt"), directory: false)) return;
+        using var log = new LogCapture();
+
+        // One thread keeps replacing the link (atomically, by renaming a fresh one over it) between a
+        // target inside the root and one outside, while this thread loads through it.
+        using var stop = new CancellationTokenSource();
+        var swapper = new Thread(() =>
+        {
+            for (var i = 0; !stop.IsCancellationRequested; i++)
+            {
+                var fresh = link + ".next";
+                File.Delete(fresh);
+                File.CreateSymbolicLink(fresh, i % 2 == 0 ? temp.Combine("Outside", "item.txt") : temp.Combine("Resources", "Real", "item.txt"));
+                File.Move(fresh, link, overwrite: true);
+            }
+        });
+        swapper.Start();
+        var escaped = 0;
+        var served = 0;
+        try
+        {
+            for (var i = 0; i < 5_000; i++)
+            {
+                var text = store.Load<TextAsset>("item")?.text;
+                if (text == "outside the root") escaped++;
+                if (text == "inside") served++;
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            swapper.Join();
+        }
+
+        Assert.Equal(0, escaped);
+        Assert.True(served > 0, "the link was followed while it pointed inside");
     }
 }

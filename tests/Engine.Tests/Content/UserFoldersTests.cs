@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Services;
 
 namespace Engine.Tests.Content;
 
@@ -15,7 +16,7 @@ public sealed class UserFoldersTests
         if (OperatingSystem.IsWindows()) return; // Windows uses its application-data folders instead of HOME
         var environment = Environment(("QUILLMERE_CONFIG_DIR", overrideDir), ("XDG_CONFIG_HOME", xdg), ("HOME", "/home/player"));
 
-        Assert.Equal(expected, UserFolders.Config(environment));
+        Assert.Equal(expected, UserFolders.Config(new ProductIdentity("Quillmere"), environment));
     }
 
     [Theory]
@@ -27,7 +28,7 @@ public sealed class UserFoldersTests
         if (OperatingSystem.IsWindows()) return;
         var environment = Environment(("QUILLMERE_DATA_DIR", overrideDir), ("XDG_DATA_HOME", xdg), ("HOME", "/home/player"));
 
-        Assert.Equal(expected, UserFolders.Data(environment));
+        Assert.Equal(expected, UserFolders.Data(new ProductIdentity("Quillmere"), environment));
     }
 
     static Func<string, string?> Environment(params (string Name, string? Value)[] variables) =>

@@ -51,6 +51,31 @@ internal static class PngFile
         return file.ToArray();
     }
 
+    /// <summary>A file of exactly these chunks, in this order, each with a valid CRC.</summary>
+    public static byte[] FromChunks(params (string Type, byte[] Body)[] chunks)
+    {
+        var file = new MemoryStream();
+        file.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        foreach (var (type, body) in chunks) Chunk(file, type, body);
+        return file.ToArray();
+    }
+
+    public static byte[] Header(int width, int height, byte colorType)
+    {
+        var header = new byte[13];
+        BinaryPrimitives.WriteUInt32BigEndian(header, (uint)width);
+        BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(4), (uint)height);
+        header[8] = 8; header[9] = colorType;
+        return header;
+    }
+
+    public static byte[] Zip(byte[] raw)
+    {
+        var zipped = new MemoryStream();
+        using (var z = new ZLibStream(zipped, CompressionLevel.Optimal, true)) z.Write(raw);
+        return zipped.ToArray();
+    }
+
     static void Chunk(Stream s, string type, byte[] body)
     {
         var typed = new byte[4 + body.Length];

@@ -108,4 +108,79 @@ public class PngTests
         Assert.True(cap.Contains(LogLevel.Error, message), string.Join("\n", cap.Entries.Select(e => e.Message)));
         Assert.True(cap.Contains(LogLevel.Error, "icon-" + fault));
     }
+
+    // One 1 x 1 image in every case: a filter byte and one pixel of the named colour type.
+    static readonly byte[] GreyPixel = PngFile.Zip([0, 7]);
+    static readonly byte[] RgbPixel = PngFile.Zip([0, 1, 2, 3]);
+    static readonly byte[] RgbaPixel = PngFile.Zip([0, 1, 2, 3, 4]);
+    static readonly byte[] IndexedPixel = PngFile.Zip([0, 0]);
+
+    public static TheoryData<string, string> BadChunks => new()
+    {
+        { "second header after transparency", "a second header chunk" },
+        { "second header", "a second header chunk" },
+        { "transparency with alpha", "has its own alpha" },
+        { "grey transparency of rgb size", "wrong size" },
+        { "rgb transparency too short", "wrong size" },
+        { "more alphas than palette entries", "wrong size" },
+        { "transparency before palette", "before the palette" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadChunks))]
+    public void Header_and_transparency_chunks_that_contradict_each_other_are_refused(string fault, string message)
+    {
+        (string, byte[]) End = ("IEND", []);
+        var png = fault switch
+        {
+            // The grey key colour is one byte; read as RGB it would be indexed past its end.
+            "second header after transparency" => PngFile.FromChunks(("IHDR", PngFile.Header(1, 1, 0)), ("tRNS", [0, 7]),
+                ("IHDR", PngFile.Header(1, 1, 2)), ("IDAT", RgbPixel), End),
+            "second header" => PngFile.FromChunks(("IHDR", PngFile.Header(1, 1, 2)), ("IHDR", PngFile.Header(1, 1, 2)), ("IDAT", RgbPixel), End),
+            "transparency with alpha" => PngFile.FromChunks(("IHDR", PngFile.Header(1, 1, 6)), ("tRNS", [0, 1, 0, 2, 0, 3]), ("IDAT", RgbaPixel), End),
+            "grey transparency of rgb size" => PngFile.FromChunks(("IHDR", PngFile.Header(1, 1, 0)), ("tRNS", [0, 1, 0, 2, 0, 3]), ("IDAT", GreyPixel), End),
+            "rgb transparency too short" => PngFile.FromChunks(("IHDR", PngFile.Header(1, 1, 2)), ("tRNS", [0, 1]), ("IDAT", RgbPixel), End),
+            "more alphas than palette entries" => PngFile.FromChunks(("IHDR", PngFile.Header(1, 1, 3)), ("PLTE", [1, 2, 3]), ("tRNS", [0, 0]), ("IDAT", IndexedPixel), End),
+            _ => PngFile.FromChunks(("IHDR", PngFile.Header(1, 1, 3)), ("tRNS", [0]), ("PLTE", [1, 2, 3]), ("IDAT", IndexedPixel), End),
+        };
+
+        using var cap = new LogCapture();
+        var texture = new Texture2D(2, 2);
+        Assert.False(texture.LoadImage(png));
+        Assert.Equal(2, texture.width);
+        Assert.True(cap.Contains(LogLevel.Error, message), string.Join("\n", cap.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void A_claimed_size_the_data_cannot_fill_is_refused_before_anything_large_is_allocated()
+    {
+        // A few dozen bytes whose header claims 8192 x 8192 RGBA (256 MB once inflated).
+        var png = PngFile.FromChunks(("IHDR", PngFile.Header(8192, 8192, 6)), ("IDAT", RgbaPixel), ("IEND", []));
+        Assert.True(png.Length < 80);
+
+        using var cap = new LogCapture();
+        var texture = new Texture2D(1, 1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(texture.LoadImage(png));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1_000_000, $"{allocated} bytes allocated for a {png.Length}-byte file");
+        Assert.True(cap.Contains(LogLevel.Error, "cannot hold a 8192 x 8192 image"), string.Join("\n", cap.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void Data_that_inflates_to_less_than_the_header_promises_is_truncated_without_a_buffer_of_the_promised_size()
+    {
+        // 4096 x 4096 grey promises 16 MB; the zlib stream holds 100 kB and is padded so the ratio check passes.
+        byte[] data = [.. PngFile.Zip(new byte[100_000]), .. new byte[20_000]];
+        var png = PngFile.FromChunks(("IHDR", PngFile.Header(4096, 4096, 0)), ("IDAT", data), ("IEND", []));
+
+        using var cap = new LogCapture();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(new Texture2D(1, 1).LoadImage(png));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 4_000_000, $"{allocated} bytes allocated");
+        Assert.True(cap.Contains(LogLevel.Error, "truncated (100000 of"), string.Join("\n", cap.Entries.Select(e => e.Message)));
+    }
 }

@@ -14,9 +14,11 @@ public sealed class FileAnalyticsTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    FileAnalytics Create(string? folder = null, bool enabled = true) => new(folder ?? temp.Path, enabled, () => now);
+    const string FileName = "analytics.jsonl";
 
-    string AnalyticsFile => temp.Combine(FileAnalytics.FileName);
+    FileAnalytics Create(string? folder = null, bool enabled = true) => new(folder ?? temp.Path, FileName, enabled, () => now);
+
+    string AnalyticsFile => temp.Combine(FileName);
 
     (string Time, string Event)[] Lines(string? file = null) =>
         File.ReadAllLines(file ?? AnalyticsFile).Select(line =>
@@ -98,6 +100,53 @@ public sealed class FileAnalyticsTests : IDisposable
         File.Delete(folder);
         analytics.DesignEvent("third");
 
-        Assert.Equal(["first", "second", "third"], Lines(Path.Combine(folder, FileAnalytics.FileName)).Select(l => l.Event));
+        Assert.Equal(["first", "second", "third"], Lines(Path.Combine(folder, FileName)).Select(l => l.Event));
+    }
+
+    [Fact]
+    public void Clients_appending_to_one_file_at_once_keep_every_line_whole()
+    {
+        // Each client opens the file itself, as another process would; they append at the same time.
+        const int clients = 4, eventsEach = 1500;
+        var all = Enumerable.Range(0, clients).Select(_ => Create()).ToArray();
+        foreach (var client in all) client.Initialize();
+        using var start = new Barrier(clients);
+        var writers = all.Select((client, c) => new Thread(() =>
+        {
+            start.SignalAndWait();
+            for (var i = 0; i < eventsEach; i++) client.DesignEvent($"client{c}:event{i}");
+        })).ToArray();
+        foreach (var writer in writers) writer.Start();
+        foreach (var writer in writers) writer.Join();
+
+        var events = Lines().Select(l => l.Event).ToArray();
+        Assert.Equal(clients * eventsEach, events.Length);
+        for (var c = 0; c < clients; c++)
+            Assert.Equal(Enumerable.Range(0, eventsEach).Select(i => $"client{c}:event{i}"), events.Where(e => e.StartsWith($"client{c}:")));
+    }
+
+    [Fact]
+    public void A_line_left_unfinished_by_a_crash_does_not_swallow_the_next_event()
+    {
+        File.WriteAllText(AnalyticsFile, """{"time":"2025-01-01T00:00:00.000Z","event":"whole"}""" + "\n" + """{"time":"2025-01-01T00:""");
+        var analytics = Create();
+        analytics.Initialize();
+        analytics.DesignEvent("next");
+
+        var lines = File.ReadAllLines(AnalyticsFile);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("\"next\"", lines[2]);
+    }
+
+    [Fact]
+    public void Processes_appending_at_the_same_time_keep_every_line_whole()
+    {
+        var codes = ProcessProbe.RunAll(Enumerable.Range(0, 4).Select(p => new[] { "analytics", temp.Path, FileName, $"p{p}:", "500" }).ToArray());
+
+        Assert.All(codes, code => Assert.Equal(0, code));
+        var events = Lines().Select(l => l.Event).ToHashSet();
+        Assert.Equal(4 * 500, events.Count);
+        for (var p = 0; p < 4; p++)
+            for (var i = 0; i < 500; i++) Assert.Contains($"p{p}:{i}", events);
     }
 }

@@ -1,5 +1,6 @@
-// DesktopWebPageOpener: hands web addresses to the desktop's opener (xdg-open on Linux, open on macOS,
-// the shell's URL handler on Windows).
+// DesktopWebPageOpener: the desktop host's IWebPageOpener; hands web addresses to the desktop's opener
+// (xdg-open on Linux, open on macOS, the shell's URL handler on Windows). The engine only knows the
+// interface, so it never starts a process itself.
 // Contract: only absolute https addresses on the default port, without user info, whose host equals the
 // configured host are opened; anything else is refused with a warning. Nothing here throws.
 // Key decision: no shell ever parses the address. On Linux and macOS the opener gets the normalised
@@ -7,8 +8,9 @@
 // The launcher is injectable so tests never start a browser.
 using System.ComponentModel;
 using System.Diagnostics;
+using Engine.Services;
 
-namespace Engine.Services;
+namespace Engine.Desktop.Services;
 
 public sealed class DesktopWebPageOpener : IWebPageOpener
 {

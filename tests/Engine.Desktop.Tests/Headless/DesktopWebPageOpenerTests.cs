@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Engine.Services;
+using Engine.Desktop.Services;
 
-namespace Engine.Tests.Services;
+namespace Engine.Desktop.Tests.Headless;
 
 // Log sinks are process-wide and adding one races with removing another, so the classes that
 // capture the log take turns.

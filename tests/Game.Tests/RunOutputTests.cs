@@ -1,0 +1,59 @@
+using Engine.Desktop.Hosting;
+using Quillmere.Core;
+
+namespace Game.Tests;
+
+// Program.Main steps real worlds and reads the process-wide quit flag; these runs take turns.
+[Collection("Game runs")]
+public sealed class RunOutputTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("quillmere-run-output").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    // A path below a plain file: no folder can be made there, so the write must fail.
+    string Unwritable(string name)
+    {
+        var blocker = Path.Combine(folder, "a-file");
+        File.WriteAllText(blocker, "");
+        return Path.Combine(blocker, name);
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_makes_the_run_exit_1()
+    {
+        Assert.Equal(1, Program.Main(["--headless", "--frames", "3", "--report", Unwritable("run.json")]));
+    }
+
+    [Fact]
+    public void The_game_starts_the_engine_with_its_own_identity()
+    {
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "1"]));
+        Assert.Same(GameIdentity.Quillmere, Engine.Services.Product.Identity);
+        Assert.Equal("Quillmere", Engine.Application.productName);
+    }
+
+    [Fact]
+    public void A_written_report_exits_0()
+    {
+        var report = Path.Combine(folder, "run.json");
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "3", "--report", report]));
+        Assert.Contains("\"frames\": 3", File.ReadAllText(report));
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_makes_the_run_exit_1()
+    {
+        Assert.Equal(1, Program.Main(["--frames", "2", "--screenshot", Unwritable("shot.png")]));
+    }
+}
+
+/// <summary>A test that opens a window: skipped, saying why, where no display is available.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!Display.IsAvailable(out var reason))
+            Skip = $"Windowed test skipped: {reason}. Run it under a display, e.g. xvfb-run -a dotnet test.";
+    }
+}
