@@ -1,7 +1,9 @@
 // The game's executable: parses the options, builds the world and its scenes, and hands it to a host
 // (the window, or the headless loop).
 using Engine;
+using System.Text.Json.Nodes;
 using Engine.Desktop.Hosting;
+using Quillmere.Autoplay;
 
 namespace Quillmere.Core;
 
@@ -21,17 +23,23 @@ public static class Program
         }
         world.LoadSceneNow(options.Scene);
 
+        Action<World>? perFrame = options.Autoplay ? new AutoplayBot(Scenes.Gameplay).BeforeFrame : null;
         FrameTimings timings;
         if (options.Headless)
         {
-            timings = HeadlessHost.Run(world, options);
+            timings = HeadlessHost.Run(world, options, perFrame);
         }
         else
         {
-            var windowExit = WindowHost.Run(world, options, out timings);
+            var windowExit = WindowHost.Run(world, options, out timings, perFrame: perFrame);
             if (windowExit != 0) return windowExit;
         }
-        if (options.ReportPath is not null) RunReport.Write(options.ReportPath, RunReport.Build(world, timings, options));
+        if (options.ReportPath is not null)
+        {
+            var report = RunReport.Build(world, timings, options);
+            report["survivalSeconds"] = new JsonArray([.. MatchFigures.SurvivalSeconds(world).Select(s => JsonValue.Create(s))]);
+            RunReport.Write(options.ReportPath, report);
+        }
         return 0;
     }
 }
