@@ -1,4 +1,4 @@
-// One headless frame of the real gameplay scene with 50, 200 or 1,000 live burgers chasing the player:
+// One headless frame of the real gameplay scene with 0 (the scene alone), 50, 200 or 1,000 live burgers chasing the player:
 // the game's templates, the player's motor and controller, the burgers' agents and triggers. The player
 // runs round a square on the arrow keys; burgers and player are made immortal so the count stays put
 // (a blast still happens on every contact, it just cannot kill).
@@ -29,7 +29,7 @@ public class GameFrameBenchmark
     string folder = "";
     int frame;
 
-    [Params(50, 200, 1000)]
+    [Params(0, 50, 200, 1000)]
     public int Burgers { get; set; }
 
     [GlobalSetup]

@@ -16,7 +16,7 @@ public sealed class AutoplayBot
     const float ReactionSeconds = 0.2f;
     const float StartDelaySeconds = 1f;
     const float RestartDelaySeconds = 2f;
-    const float NoticeRadius = 7.5f;
+    const float NoticeRadius = 9f;
     const float ArenaHalf = 18.5f;
     const float WallMargin = 3f;
 
@@ -129,7 +129,9 @@ public sealed class AutoplayBot
             goal = Normalise(new Vector2(wanderTarget.X, wanderTarget.Z) - flat) * 0.4f;
         }
 
-        var wish = goal + (threats > 0 ? Normalise(away) * 1.5f : Vector2.Zero) + WallPush(flat);
+        // When chased, open ground matters: a beginner still knows a corner is a trap.
+        var room = threats > 0 ? -flat / 18f : Vector2.Zero;
+        var wish = goal + (threats > 0 ? Normalise(away) * 1.5f : Vector2.Zero) + room + WallPush(flat);
         return wish.LengthSquared() < 0.01f ? Vector2.Zero : Normalise(wish);
     }
 
