@@ -23,7 +23,7 @@ public static class Program
         }
         world.LoadSceneNow(options.Scene);
 
-        Action<World>? perFrame = options.Autoplay ? new AutoplayBot(Scenes.Gameplay).BeforeFrame : null;
+        Action<World> perFrame = options.Autoplay ? new AutoplayBot(Scenes.Gameplay).BeforeFrame : new ScreenStandIn(Scenes.Gameplay).BeforeFrame;
         FrameTimings timings;
         if (options.Headless)
         {

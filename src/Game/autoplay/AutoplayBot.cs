@@ -39,7 +39,7 @@ public sealed class AutoplayBot
     public void BeforeFrame(World world)
     {
         var dt = world.TimeState.unscaledDeltaTime > 0 ? world.TimeState.unscaledDeltaTime : 1f / 60f;
-        if (!level.IsAlive()) FindScene();
+        if (!level.IsAlive() && world.ActiveScene.buildIndex == gameplayScene) FindScene();
         if (!level.IsAlive()) { Press(world, Vector2.Zero); return; }
 
         if (!started)
