@@ -1,7 +1,8 @@
 // One headless frame of the real gameplay scene with 0 (the scene alone), 50, 200 or 1,000 live burgers chasing the player:
 // the game's templates, the player's motor and controller, the burgers' agents and triggers. The player
 // runs round a square on the arrow keys; burgers and player are made immortal so the count stays put
-// (a blast still happens on every contact, it just cannot kill).
+// (a blast still happens on every contact, it just cannot kill). The cost per burger is the frame less the
+// frame of the scene alone, divided by the burgers.
 // Run with: dotnet run -c Release --project bench/Benchmarks -- --filter '*GameFrameBenchmark*'
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
