@@ -20,12 +20,16 @@ public static class GameplayScene
 {
     public const float FloorTop = 10f;
     public const float ArenaSize = 40f;
+    public const float NavCellSize = 0.5f;
     public static readonly Vector3 FollowOffset = new(0f, 14.5f, -12.2f);
 
     public static void Build(Scene scene)
     {
         GameLayers.Register();
         EnsureAppScope();
+        // Half-unit cells are fine enough for an open arena and make each scene's bake (and every shared
+        // distance field) a quarter of the engine's default.
+        World.Current!.GetSystem<NavMesh>().cellSize = NavCellSize;
 
         BuildArena();
         var (mainCamera, virtualCamera) = BuildCameras();
