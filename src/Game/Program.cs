@@ -2,8 +2,10 @@
 // its scenes, and hands it to a host (the window, or the headless loop). A run whose screenshot or report could not be written exits 1, so a
 // script never takes a missing file for success.
 using Engine;
+using System.Text.Json.Nodes;
 using Engine.Desktop.Hosting;
 using Engine.Services;
+using Quillmere.Autoplay;
 
 namespace Quillmere.Core;
 
@@ -24,19 +26,24 @@ public static class Program
         }
         world.LoadSceneNow(options.Scene);
 
+        Action<World> perFrame = options.Autoplay ? new AutoplayBot(Scenes.Gameplay).BeforeFrame : new ScreenStandIn(Scenes.Gameplay).BeforeFrame;
         FrameTimings timings;
         var exit = 0;
         if (options.Headless)
         {
-            timings = HeadlessHost.Run(world, options);
+            timings = HeadlessHost.Run(world, options, perFrame);
         }
         else
         {
-            exit = WindowHost.Run(world, options, out timings);
+            exit = WindowHost.Run(world, options, out timings, perFrame: perFrame);
             if (timings.Count == 0 && exit != 0) return exit; // the window never opened: nothing to report
         }
-        if (options.ReportPath is not null && !RunReport.Write(options.ReportPath, RunReport.Build(world, timings, options)))
-            exit = WindowHost.OutputFailedExitCode;
+        if (options.ReportPath is not null)
+        {
+            var report = RunReport.Build(world, timings, options);
+            report["survivalSeconds"] = new JsonArray([.. MatchFigures.SurvivalSeconds(world).Select(s => JsonValue.Create(s))]);
+            if (!RunReport.Write(options.ReportPath, report)) exit = WindowHost.OutputFailedExitCode;
+        }
         return exit;
     }
 }

@@ -10,7 +10,7 @@ public static class Scenes
 
     public static void Register(World world)
     {
-        world.RegisterScene(Gameplay, "Gameplay", ArenaPlaceholderScene.Build);
+        world.RegisterScene(Gameplay, "Gameplay", Quillmere.Content.GameplayScene.Build);
         world.RegisterScene(LiquidDemo, "LiquidDemo", LiquidDemoScene.Build);
     }
 }

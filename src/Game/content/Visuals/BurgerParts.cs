@@ -1,0 +1,25 @@
+// BurgerParts: what BurgerVisual built under an enemy's root, for the components that animate or tint it.
+using Engine.Rendering;
+
+namespace Quillmere.Content;
+
+/// <param name="Body">All layers, eyes and seeds in one mesh (the first mesh renderer under the root, so an
+/// enemy that takes "the first mesh renderer" flashes the whole burger). Simple burger: 582 triangles,
+/// boss: 1,014 (see BurgerVisual).</param>
+/// <param name="Renderers">Every renderer of the burger, the body first, then the drips (boss only): a hit
+/// flash that should tint the drips too tints these.</param>
+/// <param name="GooBones">The boss's four drip bones (front-left, front-right, back-right, back-left), each
+/// at local position zero under an anchor on the top cheese's corner; a goo-bone component may slide them
+/// sideways and forwards and tilt them about their x axis. Empty for the simple burger.</param>
+/// <param name="Height">Top of the bun above the root, in units.</param>
+/// <param name="Radius">Widest reach of the layers from the root's axis (the cheese corners), in units.</param>
+public sealed record BurgerParts(
+    MeshRenderer Body,
+    IReadOnlyList<Renderer> Renderers,
+    IReadOnlyList<Engine.Transform> GooBones,
+    float Height,
+    float Radius)
+{
+    /// <summary>The material shared by all burgers (white: the colours live in the vertices).</summary>
+    public Material SharedMaterial => VisualMaterials.Burger;
+}
