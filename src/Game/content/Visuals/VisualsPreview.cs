@@ -21,6 +21,16 @@ public static class VisualsPreview
             body.Body.SetBlendShapeWeight(index, weight);
         if (Environment.GetEnvironmentVariable("QUILLMERE_PREVIEW_WALK") == "1")
             body.Animator.SetFloat("InputMagnitude", 1f);
+        if (float.TryParse(Environment.GetEnvironmentVariable("QUILLMERE_PREVIEW_YAW"), out var yaw))
+            player.transform.rotation = QuaternionMath.Euler(0f, yaw, 0f);
+        if (float.TryParse(Environment.GetEnvironmentVariable("QUILLMERE_PREVIEW_ZOOM"), out var zoom)
+            && Object.FindAnyObjectByType<Camera>() is { } camera)
+        {
+            // Closer along the game camera's own line of sight, aimed at the player's middle.
+            var look = centre + new Vector3(0f, 0.8f, 0f);
+            camera.transform.position = look + new Vector3(0f, 14.5f, -12.2f) * zoom;
+            camera.transform.rotation = QuaternionMath.LookRotation(look - camera.transform.position);
+        }
 
         for (var k = 0; k < 6; k++)
         {
@@ -35,11 +45,27 @@ public static class VisualsPreview
         boss.transform.rotation = QuaternionMath.LookRotation(centre - boss.transform.position);
         BurgerVisual.Build(boss, boss: true);
 
+        Log.Info($"Preview models: player body {Triangles(PlayerBodyVisual.BodyMesh)} triangles (whole player {Triangles(player)}), "
+                 + $"burger {Triangles(BurgerVisual.BodyMesh(false))}, boss {Triangles(BurgerVisual.BodyMesh(true))} (with drips {Triangles(boss)}), heart {Triangles(HeartVisual.Mesh)}.");
+
         foreach (var at in new[] { new Vector3(4.5f, 0f, 2.5f), new Vector3(-4.5f, 0f, -1.5f) })
         {
             var heart = new GameObject("Preview Heart");
             heart.transform.position = centre + at;
             HeartVisual.Build(heart);
         }
+    }
+
+    static int Triangles(Mesh mesh) => mesh.GetTriangleSpan().Length / 3;
+
+    static int Triangles(GameObject root)
+    {
+        var total = 0;
+        foreach (var r in root.GetComponentsInChildren<Renderer>(true))
+        {
+            var mesh = r switch { MeshRenderer m => m.drawnMesh, SkinnedMeshRenderer s => s.sharedMesh, _ => null };
+            if (mesh is not null) total += Triangles(mesh);
+        }
+        return total;
     }
 }
