@@ -89,7 +89,27 @@ public class PlayerBodyVisualTests
         var (world, player, parts) = BuildOnFloor();
         if (shape >= 0) parts.Body.SetBlendShapeWeight(shape, 100f);
         world.Step(Dt);
+        AssertEyesOnFace(player, parts);
+    }
 
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    public void Each_row_of_the_suggested_body_size_table_keeps_the_eyes_on_the_face_and_the_body_off_the_floor(int row)
+    {
+        var table = PlayerBodyShapes.SuggestedTable;
+        if (row > 0) Assert.True(table[row].health < table[row - 1].health); // descending, as the body-size lookup needs
+        var (world, player, parts) = BuildOnFloor();
+        var (_, ass, fat, bubble, max, sphere) = table[row];
+        float[] weights = [ass, fat, bubble, max, sphere];
+        for (var i = 0; i < weights.Length; i++) parts.Body.SetBlendShapeWeight(i, weights[i]);
+        world.Step(Dt);
+        AssertEyesOnFace(player, parts);
+        Assert.True(MeshChecks.LowestPoint(player) > FloorTop - 0.02f);
+        Assert.True(MeshChecks.SignedVolume(parts.Body.BakedMesh!) > 0f);
+    }
+
+    static void AssertEyesOnFace(GameObject player, PlayerBodyParts parts)
+    {
         var eyes = player.GetComponentsInChildren<MeshRenderer>(true).First(r => r.gameObject.name == "Face");
         var eyeFront = eyes.bounds.max.Z;
         var eyeHeight = eyes.bounds.center.Y;

@@ -1,4 +1,5 @@
 // BurgerParts: what BurgerVisual built under an enemy's root, for the components that animate or tint it.
+using System.Numerics;
 using Engine.Rendering;
 
 namespace Quillmere.Content;
@@ -20,6 +21,15 @@ public sealed record BurgerParts(
     float Height,
     float Radius)
 {
+    /// <summary>Ranges that suit the drips, for a goo-bone component: local x when moving fully left and right.</summary>
+    public static readonly Vector2 SuggestedGooXOffsetRange = new(-0.07f, 0.07f);
+
+    /// <summary>Local z standing and when moving ahead fast: the drips trail behind.</summary>
+    public static readonly Vector2 SuggestedGooZOffsetRange = new(0f, -0.1f);
+
+    /// <summary>Tilt in degrees about the bone's x axis at the two side extremes.</summary>
+    public static readonly Vector2 SuggestedGooYRotateRange = new(-18f, 18f);
+
     /// <summary>The material shared by all burgers (white: the colours live in the vertices).</summary>
     public Material SharedMaterial => VisualMaterials.Burger;
 }

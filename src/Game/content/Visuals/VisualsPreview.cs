@@ -1,7 +1,9 @@
 // VisualsPreview: lays the game's models out in a scene for looking at them (a player, simple burgers, a
 // boss and hearts around the middle of the arena, as the game camera sees them). A tool for whoever tunes
-// the models; the game itself never calls it. The environment variable QUILLMERE_PREVIEW_SHAPE=i,w sets
-// the player's blend shape i to weight w, and QUILLMERE_PREVIEW_WALK=1 makes it walk on the spot.
+// the models; the game itself never calls it. The environment variable QUILLMERE_PREVIEW_SHAPE=i,w;j,v sets
+// the player's blend shapes i and j to weights w and v, QUILLMERE_PREVIEW_WALK=1 makes it walk on the spot,
+// QUILLMERE_PREVIEW_YAW=degrees turns it, QUILLMERE_PREVIEW_ZOOM=f brings the camera closer (1 is the game's
+// distance), QUILLMERE_PREVIEW_FX=1 keeps replaying the effects and QUILLMERE_PREVIEW_CROWD=n adds n burgers.
 using System.Numerics;
 using Engine;
 using Engine.Mathematics;
@@ -16,9 +18,9 @@ public static class VisualsPreview
         var player = new GameObject("Preview Player");
         player.transform.position = centre;
         var body = PlayerBodyVisual.Build(player);
-        var shape = Environment.GetEnvironmentVariable("QUILLMERE_PREVIEW_SHAPE");
-        if (shape is not null && shape.Split(',') is [var i, var w] && int.TryParse(i, out var index) && float.TryParse(w, out var weight))
-            body.Body.SetBlendShapeWeight(index, weight);
+        foreach (var pair in (Environment.GetEnvironmentVariable("QUILLMERE_PREVIEW_SHAPE") ?? "").Split(';'))
+            if (pair.Split(',') is [var i, var w] && int.TryParse(i, out var index) && float.TryParse(w, out var weight))
+                body.Body.SetBlendShapeWeight(index, weight);
         if (Environment.GetEnvironmentVariable("QUILLMERE_PREVIEW_WALK") == "1")
             body.Animator.SetFloat("InputMagnitude", 1f);
         if (float.TryParse(Environment.GetEnvironmentVariable("QUILLMERE_PREVIEW_YAW"), out var yaw))
@@ -47,6 +49,27 @@ public static class VisualsPreview
 
         Log.Info($"Preview models: player body {Triangles(PlayerBodyVisual.BodyMesh)} triangles (whole player {Triangles(player)}), "
                  + $"burger {Triangles(BurgerVisual.BodyMesh(false))}, boss {Triangles(BurgerVisual.BodyMesh(true))} (with drips {Triangles(boss)}), heart {Triangles(HeartVisual.Mesh)}.");
+
+        if (Environment.GetEnvironmentVariable("QUILLMERE_PREVIEW_FX") == "1")
+        {
+            var effects = new[] { EffectTemplates.Hit(), EffectTemplates.Death(), EffectTemplates.Heal() };
+            for (var k = 0; k < effects.Length; k++)
+            {
+                var spot = new GameObject($"Preview Effect {k}");
+                spot.transform.position = centre + new Vector3(-2.5f + 2.5f * k, 0.6f, -2.5f);
+                var loop = spot.AddComponent<PreviewEffectLoop>();
+                loop.template = effects[k];
+                loop.interval = 0.25f + 0.1f * k;
+            }
+        }
+
+        if (int.TryParse(Environment.GetEnvironmentVariable("QUILLMERE_PREVIEW_CROWD"), out var crowd))
+            for (var k = 0; k < crowd; k++)
+            {
+                var burger = new GameObject($"Crowd Burger {k}");
+                burger.transform.position = centre + new Vector3(-11f + 1.1f * (k % 21), 0f, -8f + 1.1f * (k / 21));
+                BurgerVisual.Build(burger, boss: k % 25 == 24);
+            }
 
         foreach (var at in new[] { new Vector3(4.5f, 0f, 2.5f), new Vector3(-4.5f, 0f, -1.5f) })
         {
