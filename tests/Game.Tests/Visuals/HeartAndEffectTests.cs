@@ -29,12 +29,31 @@ public class HeartAndEffectTests
         Assert.True(VectorMath.Angle(front, towardsCamera) < 5f);
     }
 
-    public static TheoryData<string> Effects => new() { "hit", "death", "heal" };
+    [Fact]
+    public void The_heart_bobs_on_scaled_time_and_holds_still_when_the_game_is_paused()
+    {
+        var world = new World();
+        var item = new GameObject("healing item");
+        var parts = HeartVisual.Build(item);
+        var heights = new List<float>();
+        for (var i = 0; i < 80; i++) { world.Step(0.02f); heights.Add(parts.Model.localPosition.Y); }
+        Assert.True(heights.Max() - heights.Min() > 0.1f);
+        Assert.True(heights.Min() > HeartVisual.FloatHeight - 0.1f);
+
+        Time.timeScale = 0f;
+        var paused = parts.Model.localPosition;
+        for (var i = 0; i < 10; i++) world.Step(0.02f);
+        Assert.Equal(paused, parts.Model.localPosition);
+    }
+
+    public static TheoryData<string> Effects => new() { "hit", "death", "heal", "hurt", "player death" };
 
     static GameObject Template(string name) => name switch
     {
         "hit" => EffectTemplates.Hit(),
         "death" => EffectTemplates.Death(),
+        "hurt" => EffectTemplates.PlayerHurt(),
+        "player death" => EffectTemplates.PlayerDeath(),
         _ => EffectTemplates.Heal(),
     };
 
