@@ -1,6 +1,6 @@
-// VisualsPreview: lays the game's models out in a scene for looking at them (a player, simple burgers, a
+// VisualsPreview: a scene that lays the game's models out for looking at them (a player, simple burgers, a
 // boss and hearts around the middle of the arena, as the game camera sees them). A tool for whoever tunes
-// the models; the game itself never calls it. The environment variable QUILLMERE_PREVIEW_SHAPE=i,w;j,v sets
+// the models; the game itself never builds it. The environment variable QUILLMERE_PREVIEW_SHAPE=i,w;j,v sets
 // the player's blend shapes i and j to weights w and v, QUILLMERE_PREVIEW_WALK=1 makes it walk on the spot,
 // QUILLMERE_PREVIEW_YAW=degrees turns it, QUILLMERE_PREVIEW_ZOOM=f brings the camera closer (1 is the game's
 // distance), QUILLMERE_PREVIEW_FX=1 keeps replaying the effects and QUILLMERE_PREVIEW_CROWD=n adds n burgers.
@@ -13,6 +13,33 @@ namespace Quillmere.Content;
 
 public static class VisualsPreview
 {
+    const float FloorTop = 10f;
+
+    /// <summary>A scene of its own (register it under a free build index to open it with --scene).</summary>
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var centre = new Vector3(0f, FloorTop, 0f);
+        var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camera.transform.position = centre + new Vector3(0f, 14.5f, -12.2f);
+        camera.transform.rotation = QuaternionMath.LookRotation(centre - camera.transform.position);
+        camera.AddComponent<Camera>().backgroundColor = new Color(0.55f, 0.78f, 0.95f, 1f);
+
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = QuaternionMath.Euler(55f, -30f, 0f);
+        sun.AddComponent<Light>().intensity = 0.7f;
+        RenderSettings.ambientLight = new Color(0.36f, 0.36f, 0.42f, 1f);
+
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0f, FloorTop - 0.5f, 0f);
+        floor.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Box(new Vector3(30f, 1f, 30f));
+        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material("Standard") { color = new Color(0.86f, 0.78f, 0.66f, 1f) };
+        floor.AddComponent<Engine.Physics.BoxCollider>().size = new Vector3(30f, 1f, 30f);
+
+        Populate(centre);
+    }
+
+    /// <summary>Places the models around centre (a point on a floor).</summary>
     public static void Populate(Vector3 centre)
     {
         var player = new GameObject("Preview Player");
