@@ -170,11 +170,9 @@ public static class BurgerVisual
         for (var i = 0; i < seeds; i++)
         {
             var angle = MathF.Tau * i / seeds + 0.4f;
-            var ring = i % 2 == 0 ? 0.62f : 0.40f;
-            var t = ring;
+            var t = i % 2 == 0 ? 0.62f : 0.40f; // share of the bun's radius: an outer and an inner ring
             var (sin, cos) = MathF.SinCos(angle);
-            var py = DomeHeight(profile, r * t) ;
-            var p = new Vector3(cos * r * t, y + py, sin * r * t);
+            var p = new Vector3(cos * r * t, y + DomeHeight(profile, r * t), sin * r * t);
             var normal = VectorMath.Normalize(new Vector3(cos * t, 1f, sin * t));
             var rotation = QuaternionMath.FromToRotation(Vector3.UnitY, normal) * QuaternionMath.AngleAxis(angle * 57.3f, Vector3.UnitY);
             mb.Ellipsoid(p, new Vector3(0.035f, 0.018f, 0.06f) * s, rotation, 2, 4, MeshBuilder.Solid(VisualPalette.Sesame));
