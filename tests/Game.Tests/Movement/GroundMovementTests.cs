@@ -127,4 +127,33 @@ public class GroundMovementTests
         scene.Frame(jump: true);
         Assert.Equal(10f, scene.Motor.Velocity.Y, Tolerance);
     }
+
+    [Theory]
+    [InlineData(0f, true)]    // floor ahead
+    [InlineData(39.5f, false)] // at the floor's edge, facing off it
+    public void The_forward_ground_probe_finds_the_floor_ahead_and_nothing_past_an_edge(float x, bool expected)
+    {
+        var scene = new MovementScene(new Vector3(x, MovementScene.FloorTop + 0.02f, 0f));
+        scene.Controller.SetRotation(QuaternionMath.Euler(0f, 90f, 0f)); // facing +X
+        scene.Frame();
+        Assert.Equal(expected, scene.Controller.ProbeGroundAhead(out var hit));
+        if (expected) Assert.Equal(MovementScene.FloorTop, hit.point.Y, 3);
+    }
+
+    [Fact]
+    public void Outside_the_default_state_the_callbacks_and_inputs_do_nothing()
+    {
+        var scene = new MovementScene();
+        scene.Frames(20, right: 1f);
+        var velocity = scene.Motor.Velocity;
+        var move = scene.Controller.MoveInputVector;
+        scene.Controller.TransitionToState((CharacterState)1);
+        scene.Frames(5, forward: 1f);
+        Assert.Equal(move, scene.Controller.MoveInputVector);
+        Assert.Equal(velocity, scene.Motor.Velocity);
+
+        scene.Controller.TransitionToState(CharacterState.Default);
+        scene.Frame(forward: 1f);
+        Assert.True(scene.Motor.Velocity.Z > 0f);
+    }
 }

@@ -22,6 +22,7 @@ public static class BurgerVisual
 
     // Segments around: enough to look round from the game camera, few enough for hundreds of burgers.
     const int Segments = 12;
+    const float UpperCheeseTwist = 0.9f;
 
     static readonly Lazy<BurgerMesh> simple = new(() => BuildMesh(boss: false));
     static readonly Lazy<BurgerMesh> bossMesh = new(() => BuildMesh(boss: true));
@@ -77,22 +78,23 @@ public static class BurgerVisual
             y = Tomato(mb, y, r * 0.98f, 0.07f * s);
             y = Patty(mb, y, r * 1.04f, 0.14f * s);
             cheeseY = y;
-            y = Cheese(mb, y, r * 1.02f, 0.035f * s, 0.14f * s, 0.9f);
+            y = Cheese(mb, y, r * 1.02f, 0.035f * s, 0.14f * s, UpperCheeseTwist);
             y = Lettuce(mb, y, r * 1.14f, 0.05f * s);
-            // Drips hang from the upper cheese's corners (the cheese is a square turned 45°, corners on the diagonals).
-            var c = r * 1.02f * 1.414f * 0.92f;
-            var dropY = cheeseY - 0.10f * s;
-            anchors =
-            [
-                new Vector3(-c * 0.7071f, dropY, c * 0.7071f),
-                new Vector3(c * 0.7071f, dropY, c * 0.7071f),
-                new Vector3(c * 0.7071f, dropY, -c * 0.7071f),
-                new Vector3(-c * 0.7071f, dropY, -c * 0.7071f),
-            ];
+            // Drips hang from the tips of the upper cheese's sagging corners (a square turned 45° + the cheese's twist).
+            var c = r * 1.02f * 1.414f * 0.96f;
+            var dropY = cheeseY - 0.14f * s * 0.9f;
+            anchors = new Vector3[4];
+            for (var k = 0; k < 4; k++)
+            {
+                var (sin, cos) = MathF.SinCos(MathF.PI * (0.75f - 0.5f * k) + UpperCheeseTwist);
+                anchors[k] = new Vector3(cos * c, dropY, sin * c);
+            }
         }
-        var top = BunTop(mb, y - 0.01f * s, r * 1.04f, (boss ? 0.62f : 0.56f) * s, boss, s);
+        BunTop(mb, y - 0.01f * s, r * 1.04f, (boss ? 0.62f : 0.56f) * s, boss, s);
         var mesh = mb.ToMesh(boss ? "Burger Boss" : "Burger");
-        return new BurgerMesh(mesh, anchors, top, r * 1.414f);
+        var reach = 0f;
+        foreach (var p in mb.Positions) reach = MathF.Max(reach, new Vector2(p.X, p.Z).Length());
+        return new BurgerMesh(mesh, anchors, mesh.bounds.max.Y, reach);
     }
 
     static float BunBottom(MeshBuilder mb, float y, float r, float h)
@@ -133,13 +135,13 @@ public static class BurgerVisual
     {
         mb.Lathe(new Vector3(0f, y, 0f),
             [new(0f, 0f), new(r * 0.75f, 0f), new(r, h * 0.4f), new(r * 0.75f, h), new(0f, h)],
-            Segments + 4, p => new Vector2(p.X, p.Z).Length() > r * 0.85f ? VisualPalette.LettuceEdge : VisualPalette.Lettuce,
-            radiusScale: a => 1f + 0.09f * MathF.Sin(a * 8f),
+            Segments + 2, p => new Vector2(p.X, p.Z).Length() > r * 0.85f ? VisualPalette.LettuceEdge : VisualPalette.Lettuce,
+            radiusScale: a => 1f + 0.09f * MathF.Cos(a * 7f), // 14 segments: one ruffle out, one in
             warp: p =>
             {
                 var reach = new Vector2(p.X, p.Z).Length() / r;
                 var angle = MathF.Atan2(p.Z, p.X);
-                return p with { Y = p.Y + reach * reach * h * 0.6f * MathF.Sin(angle * 8f + 1f) };
+                return p with { Y = p.Y + reach * reach * h * 0.6f * MathF.Cos(angle * 7f + 1.5f) };
             });
         return y + h;
     }
@@ -168,11 +170,9 @@ public static class BurgerVisual
         for (var i = 0; i < seeds; i++)
         {
             var angle = MathF.Tau * i / seeds + 0.4f;
-            var ring = i % 2 == 0 ? 0.62f : 0.40f;
-            var t = ring;
+            var t = i % 2 == 0 ? 0.62f : 0.40f; // share of the bun's radius: an outer and an inner ring
             var (sin, cos) = MathF.SinCos(angle);
-            var py = DomeHeight(profile, r * t) ;
-            var p = new Vector3(cos * r * t, y + py, sin * r * t);
+            var p = new Vector3(cos * r * t, y + DomeHeight(profile, r * t), sin * r * t);
             var normal = VectorMath.Normalize(new Vector3(cos * t, 1f, sin * t));
             var rotation = QuaternionMath.FromToRotation(Vector3.UnitY, normal) * QuaternionMath.AngleAxis(angle * 57.3f, Vector3.UnitY);
             mb.Ellipsoid(p, new Vector3(0.035f, 0.018f, 0.06f) * s, rotation, 2, 4, MeshBuilder.Solid(VisualPalette.Sesame));
@@ -188,13 +188,13 @@ public static class BurgerVisual
             var outward = VectorMath.Normalize(new Vector3(sin, 0.75f, cos));
             var surface = new Vector3(sin * radius, y + eyeHeight, cos * radius);
             var look = QuaternionMath.LookRotation(outward, Vector3.UnitY);
-            mb.Ellipsoid(surface, new Vector3(0.13f, 0.15f, 0.08f) * s, look, 4, 8, MeshBuilder.Solid(VisualPalette.EyeWhite));
+            mb.Ellipsoid(surface, new Vector3(0.13f, 0.15f, 0.08f) * s, look, 4, 7, MeshBuilder.Solid(VisualPalette.EyeWhite));
             mb.Ellipsoid(surface + outward * 0.06f * s + new Vector3(-side * 0.015f, -0.01f, 0f) * s,
-                new Vector3(0.065f, 0.08f, 0.04f) * s, look, 3, 6, MeshBuilder.Solid(VisualPalette.Pupil));
+                new Vector3(0.065f, 0.08f, 0.04f) * s, look, 3, 5, MeshBuilder.Solid(VisualPalette.Pupil));
             // An angry brow slanting down towards the middle.
             var brow = surface + new Vector3(0f, 0.15f, 0f) * s + outward * 0.03f * s;
             var tilt = QuaternionMath.AngleAxis(side * (boss ? 28f : 20f), outward);
-            mb.Ellipsoid(brow, new Vector3(0.13f, 0.03f, 0.04f) * s, tilt * look, 2, 6, MeshBuilder.Solid(VisualPalette.Brow));
+            mb.Ellipsoid(brow, new Vector3(0.13f, 0.03f, 0.04f) * s, tilt * look, 2, 5, MeshBuilder.Solid(VisualPalette.Brow));
         }
         return y + h;
     }
@@ -229,7 +229,7 @@ public static class BurgerVisual
     {
         var mb = new MeshBuilder();
         mb.Lathe(Vector3.Zero,
-            [new(0f, -0.34f), new(0.06f, -0.31f), new(0.085f, -0.24f), new(0.07f, -0.12f), new(0.09f, 0f), new(0.12f, 0.06f), new(0f, 0.07f)],
+            [new(0f, -0.30f), new(0.055f, -0.28f), new(0.075f, -0.22f), new(0.045f, -0.12f), new(0.035f, -0.02f), new(0.05f, 0.03f), new(0f, 0.05f)],
             8, MeshBuilder.Solid(VisualPalette.Cheese));
         return mb.ToMesh("Cheese Drip");
     }

@@ -1,5 +1,5 @@
 // EffectTemplates: the game's particle effects as object templates for the pool (or for Instantiate):
-// a hit spark, a burger's death burst and a heal sparkle. Contract: each call builds a new template (build
+// a hit spark, a burger's death burst, a heal sparkle, and the player's hurt and death bursts. Contract: each call builds a new template (build
 // each once per scene and keep it); every system plays once when its copy is enabled, so a pooled copy
 // replays each time it is taken, and is spent within its Lifetime, so returning it after that (the game
 // uses 3 s) never cuts an effect short. Key decision: a multi-coloured effect is a root system with child
@@ -34,6 +34,25 @@ public static class EffectTemplates
         Burst(Child(root, "Cheese"), VisualPalette.Cheese, count: 8, lifetime: 0.7f, speed: 6f, size: 0.2f, gravity: 1.2f, radius: 0.3f);
         Burst(Child(root, "Lettuce"), VisualPalette.Lettuce, count: 8, lifetime: 0.7f, speed: 6f, size: 0.2f, gravity: 1.2f, radius: 0.3f);
         Burst(Child(root, "Puff"), new Color(1f, 1f, 1f, 0.6f), count: 5, lifetime: 0.35f, speed: 1.5f, size: 0.9f, gravity: 0f, radius: 0.2f);
+        return root;
+    }
+
+    /// <summary>The player hurt: a few pink droplets and a small white flash.</summary>
+    public static GameObject PlayerHurt()
+    {
+        var root = GameObject.CreateTemplate("Player Hurt FX");
+        Burst(root, VisualPalette.BodyPink, count: 9, lifetime: 0.45f, speed: 4f, size: 0.2f, gravity: 1f, radius: 0.3f);
+        Burst(Child(root, "Flash"), new Color(1f, 1f, 1f, 0.8f), count: 1, lifetime: 0.15f, speed: 0f, size: 1.1f, gravity: 0f, radius: 0f);
+        return root;
+    }
+
+    /// <summary>The player popping: a big burst of pink and a white puff.</summary>
+    public static GameObject PlayerDeath()
+    {
+        var root = GameObject.CreateTemplate("Player Death FX");
+        Burst(root, VisualPalette.BodyPink, count: 24, lifetime: 1f, speed: 6.5f, size: 0.32f, gravity: 1.2f, radius: 0.5f);
+        Burst(Child(root, "Deep"), VisualPalette.FootPink, count: 12, lifetime: 0.9f, speed: 5f, size: 0.26f, gravity: 1.2f, radius: 0.5f);
+        Burst(Child(root, "Puff"), new Color(1f, 1f, 1f, 0.6f), count: 6, lifetime: 0.5f, speed: 1.5f, size: 1.4f, gravity: 0f, radius: 0.3f);
         return root;
     }
 

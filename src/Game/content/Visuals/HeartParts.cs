@@ -5,5 +5,5 @@ using Engine.Rendering;
 namespace Quillmere.Content;
 
 /// <param name="Model">The heart's own transform: tilted back to face the game camera, floating above the root.</param>
-/// <param name="Renderer">The heart (264 triangles), drawn with the shared heart material.</param>
+/// <param name="Renderer">The heart (240 triangles), drawn with the shared heart material.</param>
 public sealed record HeartParts(Transform Model, MeshRenderer Renderer);

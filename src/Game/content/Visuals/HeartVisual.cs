@@ -1,6 +1,6 @@
 // HeartVisual: the healing item, a plump red heart built in code. It floats above its root (the spot on
 // the floor where the item was placed) and leans back so its face looks up the game camera's line of sight,
-// so the outline reads whole from above. Contract: Build adds one child with the heart's mesh under root
+// so the outline reads whole from above; it bobs gently (PickupBob). Contract: Build adds one child with the heart's mesh under root
 // and returns it. Key decision: the heart is a pillow (its outline shrunk towards the middle in rounded
 // steps on both faces), which keeps the classic outline and a soft, lit volume at a low triangle count.
 using System.Numerics;
@@ -39,6 +39,9 @@ public static class HeartVisual
         var renderer = model.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = VisualMaterials.Heart;
         renderer.blobShadow = true;
+        var bob = model.AddComponent<PickupBob>();
+        bob.height = FloatHeight;
+        bob.restRotation = model.transform.localRotation;
         return new HeartParts(model.transform, renderer);
     }
 

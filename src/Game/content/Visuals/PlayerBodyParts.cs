@@ -6,7 +6,8 @@ using Engine.Rendering;
 namespace Quillmere.Content;
 
 /// <param name="MeshRoot">Parent of everything drawn (the movement controller squashes it when crouching).</param>
-/// <param name="Body">The soft pink body: 20 segments around, 532 triangles with the lips and cheeks; its
+/// <param name="Body">The soft pink body: 20 segments around, 564 triangles with the lips and cheeks (the whole
+/// player with eyes, sprout and limbs: 1,448); its
 /// mesh carries the seven blend shapes of <see cref="PlayerBodyShapes"/> in that order (0-4 body size,
 /// 5-6 the kiss), each with one frame at weight 100.</param>
 /// <param name="Animator">The animator on the root, with the controller of <see cref="PlayerBodyVisual.CreateAnimatorController"/>.</param>

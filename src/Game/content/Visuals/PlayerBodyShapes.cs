@@ -27,4 +27,18 @@ public static class PlayerBodyShapes
     public const int BodyShapeCount = 5;
     public const int KissLipsIndex = 5;
     public const int KissCheeksIndex = 6;
+
+    /// <summary>
+    /// A body-size table that reads well on this mesh, by descending health threshold: (health, ass, fat,
+    /// bubble, max, sphere). Slim at full health, a belly and a bottom first, then rounder, a ball near death.
+    /// </summary>
+    public static readonly (float health, float ass, float fat, float bubble, float max, float sphere)[] SuggestedTable =
+    [
+        (1.0f, 0f, 0f, 0f, 0f, 0f),
+        (0.8f, 30f, 40f, 0f, 0f, 0f),
+        (0.6f, 60f, 80f, 30f, 0f, 0f),
+        (0.4f, 50f, 60f, 70f, 20f, 0f),
+        (0.2f, 0f, 30f, 40f, 70f, 20f),
+        (0.0f, 30f, 0f, 0f, 60f, 60f),
+    ];
 }

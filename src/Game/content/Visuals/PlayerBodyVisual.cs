@@ -40,6 +40,7 @@ public static class PlayerBodyVisual
 
     static readonly Lazy<Mesh> bodyMesh = new(BuildBodyMesh);
     static readonly Lazy<Mesh> eyesMesh = new(BuildEyes);
+    static readonly Lazy<Mesh> sproutMesh = new(BuildSprout);
     static readonly Lazy<Mesh> armMesh = new(() => Ellipsoid("Arm", new Vector3(0f, -0.15f, 0f), new Vector3(0.085f, 0.17f, 0.085f), VisualPalette.BodyPink));
     static readonly Lazy<Mesh> handMesh = new(() => Ellipsoid("Hand", Vector3.Zero, new Vector3(0.1f, 0.1f, 0.1f), VisualPalette.BodyPink));
     static readonly Lazy<Mesh> legMesh = new(() => Ellipsoid("Leg", new Vector3(0f, -0.13f, 0f), new Vector3(0.09f, 0.16f, 0.09f), VisualPalette.BodyPink));
@@ -86,6 +87,9 @@ public static class PlayerBodyVisual
         var head = Node("Head", spine, new Vector3(0f, HeadHeight - SpineHeight, 0f));
         var face = Node("Face", head, Vector3.Zero);
         Draw(face, eyesMesh.Value);
+        var sprout = Node("Sprout", head, Vector3.Zero);
+        Draw(sprout, sproutMesh.Value);
+        followers.Add(Follow(sprout, body, Vector3.Zero, new Vector3(0f, Profile[^1].Y, 0f), planarOnly: false));
         followers.Add(Follow(face, body, Vector3.Zero, FaceAnchor, planarOnly: false));
 
         var (leftArm, leftHand, leftMuzzle) = Arm("Left", -1, spine, body, followers);
@@ -114,7 +118,7 @@ public static class PlayerBodyVisual
         followers.Add(Follow(shoulder, body, shoulderRest, new Vector3(sign * 0.5f, ShoulderHeight, 0f), planarOnly: false));
         var arm = Node(side + "Arm", shoulder, Vector3.Zero);
         // Hanging a little away from the body, so the arms show beside it from above.
-        arm.localRotation = QuaternionMath.AngleAxis(sign * 24f, Vector3.UnitZ);
+        arm.localRotation = QuaternionMath.AngleAxis(sign * 34f, Vector3.UnitZ);
         Draw(arm, armMesh.Value);
         var hand = Node(side + "Hand", arm, new Vector3(0f, -0.34f, 0f));
         Draw(hand, handMesh.Value);
@@ -166,7 +170,7 @@ public static class PlayerBodyVisual
     static Mesh Ellipsoid(string name, Vector3 centre, Vector3 radii, Color color)
     {
         var mb = new MeshBuilder();
-        mb.Ellipsoid(centre, radii, Quaternion.Identity, 6, 10, MeshBuilder.Solid(color));
+        mb.Ellipsoid(centre, radii, Quaternion.Identity, 5, 8, MeshBuilder.Solid(color));
         return mb.ToMesh(name);
     }
 
@@ -286,6 +290,22 @@ public static class PlayerBodyVisual
             return Vector3.Zero;
         });
         return mesh;
+    }
+
+    /// <summary>
+    /// A curled sprout on the crown, in the head's space: what tells front from back, and a character from a
+    /// pink pebble, when the camera sees the body from behind and above.
+    /// </summary>
+    static Mesh BuildSprout()
+    {
+        var mb = new MeshBuilder();
+        var crown = new Vector3(0f, Profile[^1].Y - HeadHeight - 0.02f, -0.02f);
+        var lean = QuaternionMath.AngleAxis(-25f, Vector3.UnitX);
+        var stalkTop = crown + VectorMath.Rotate(lean, new Vector3(0f, 0.24f, 0f));
+        mb.Ellipsoid((crown + stalkTop) * 0.5f, new Vector3(0.035f, 0.11f, 0.035f), lean, 4, 6, MeshBuilder.Solid(VisualPalette.FootPink));
+        mb.Ellipsoid(stalkTop + new Vector3(0f, 0.03f, -0.03f), new Vector3(0.095f), Quaternion.Identity, 5, 8,
+            MeshBuilder.Solid(VisualPalette.FootPink));
+        return mb.ToMesh("Player Sprout");
     }
 
     /// <summary>Both eyes in the face's space (its origin at the head bone), looking along +Z.</summary>
