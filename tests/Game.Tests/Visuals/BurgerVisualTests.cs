@@ -23,7 +23,7 @@ public class BurgerVisualTests
     [Fact]
     public void The_boss_is_larger_than_the_simple_burger_and_both_report_their_size()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var simple = new GameObject("simple");
         var boss = new GameObject("boss");
         var s = BurgerVisual.Build(simple, boss: false);
@@ -47,7 +47,7 @@ public class BurgerVisualTests
     [InlineData(true)]
     public void The_body_is_the_first_mesh_renderer_and_every_renderer_shares_the_burger_material(bool boss)
     {
-        _ = new World();
+        new World().MakeCurrent();
         var template = GameObject.CreateTemplate("burger");
         var parts = BurgerVisual.Build(template, boss);
         var copy = Engine.Object.Instantiate(template);
@@ -67,7 +67,7 @@ public class BurgerVisualTests
     [Fact]
     public void The_boss_has_four_goo_bones_at_rest_under_their_anchors_beside_the_stack()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var boss = new GameObject("boss");
         var parts = BurgerVisual.Build(boss, boss: true);
         Assert.Equal(4, parts.GooBones.Count);

@@ -12,7 +12,7 @@ public class HeartAndEffectTests
     [Fact]
     public void The_heart_floats_above_its_spot_and_faces_the_game_camera()
     {
-        _ = new World();
+        new World().MakeCurrent();
         var item = new GameObject("healing item");
         item.transform.position = new Vector3(2f, 10f, 5f);
         var parts = HeartVisual.Build(item);
@@ -32,7 +32,7 @@ public class HeartAndEffectTests
     [Fact]
     public void The_heart_bobs_on_scaled_time_and_holds_still_when_the_game_is_paused()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var item = new GameObject("healing item");
         var parts = HeartVisual.Build(item);
         var heights = new List<float>();
@@ -61,7 +61,7 @@ public class HeartAndEffectTests
     [MemberData(nameof(Effects))]
     public void A_pooled_effect_plays_once_when_taken_is_spent_within_its_lifetime_and_replays_when_taken_again(string effect)
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var template = Template(effect);
         Assert.True(template.IsTemplate);
 

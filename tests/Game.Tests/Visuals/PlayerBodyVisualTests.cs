@@ -14,7 +14,7 @@ public class PlayerBodyVisualTests
 
     static (World world, GameObject player, PlayerBodyParts parts) BuildOnFloor()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         var template = GameObject.CreateTemplate("player template");
         PlayerBodyVisual.Build(template);
         var player = Engine.Object.Instantiate(template, new Vector3(3f, FloorTop, -2f), Quaternion.Identity);

@@ -9,7 +9,7 @@ public class VisualsPreviewTests
     [Fact]
     public void The_models_preview_builds_and_runs_headless_without_exceptions()
     {
-        var world = new World();
+        var world = new World().MakeCurrent();
         world.RegisterScene(7, "Models", VisualsPreview.Build);
         world.LoadSceneNow(7);
         for (var i = 0; i < 60; i++) world.Step(1f / 60f);
