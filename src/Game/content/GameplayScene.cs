@@ -88,6 +88,13 @@ public static class GameplayScene
         floor.layer = GameLayers.GroundLayer;
         floor.AddComponent<NavSurface>().size = new Vector3(ArenaSize, 1f, ArenaSize);
 
+        // A meadow below and around the arena, drawn only (no collider, so neither physics nor the navigation
+        // bake sees it): the camera looks past the south rim, and without it the sky showed below the floor.
+        var meadow = new GameObject("Meadow");
+        meadow.transform.position = new Vector3(0f, FloorTop - 1.5f, 0f);
+        meadow.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Box(new Vector3(ArenaSize * 5f, 1f, ArenaSize * 5f));
+        meadow.AddComponent<MeshRenderer>().sharedMaterial = new Material("Standard") { color = new Color(0.56f, 0.74f, 0.50f, 1f) };
+
         var rim = new Color(0.96f, 0.62f, 0.70f, 1f);
         var half = ArenaSize * 0.5f;
         const float rimHeight = 1.2f;
