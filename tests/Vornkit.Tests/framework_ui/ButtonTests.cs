@@ -88,3 +88,45 @@ public class ButtonTests
         Assert.Same(button.transform, button.RectTr);
     }
 }
+
+public class ButtonTemplateTests
+{
+    /// <summary>A view of a list unit whose button content binds by method name.</summary>
+    public sealed class UnitView : Behaviour
+    {
+        public int clicks;
+        public void ClickUnitHandler() => clicks++;
+    }
+
+    [Fact]
+    public void A_copied_button_calls_the_copys_own_view_and_initialises_its_own_feedback()
+    {
+        var tree = new UITree();
+        tree.RootObject.SetActive(true);
+        var template = GameObject.CreateTemplate("Unit");
+        var rt = template.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(200, 200);
+        template.AddComponent<Image>();
+        var view = template.AddComponent<UnitView>();
+        var face = new GameObject("Face", rt).AddComponent<RectTransform>();
+        face.anchoredPosition = new Vector2(0, 30);
+        var button = template.AddComponent<UIButton>();
+        template.AddComponent<UIButtonPressedTransition>().forward = face;
+        Assert.True(button.onClick.AddPersistentListener(view, nameof(UnitView.ClickUnitHandler)));
+
+        var canvas = CreateCanvas("List");
+        var copy = Object.Instantiate(template, canvas.transform);
+        ((RectTransform)copy.transform).anchoredPosition = Vector2.Zero; // the middle of the screen
+        WorldHost.For(tree.World).SetPointer(0, new Vector2(540, 960), true);
+        tree.Step(0.02f, 5);
+        var copyFace = (RectTransform)copy.transform.GetChild(0);
+        Assert.Equal(new Vector2(0, 20), copyFace.anchoredPosition);
+        WorldHost.For(tree.World).SetPointer(0, new Vector2(540, 960), false);
+        tree.Step(0.02f, 5);
+
+        Assert.Equal(1, copy.GetComponent<UnitView>()!.clicks);
+        Assert.Equal(0, view.clicks);
+        Assert.Equal(new Vector2(0, 30), copyFace.anchoredPosition);
+        Assert.Equal(new Vector2(0, 30), face.anchoredPosition);
+    }
+}
