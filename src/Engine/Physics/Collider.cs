@@ -12,7 +12,9 @@ public abstract class Collider : Behaviour
 
     [NonSerialized] internal PhysicsSystem? system;
     [NonSerialized] internal int registrySlot = -1;
+    /// <summary>How many pairs this collider is in; their contact-table slots are the first entries of pairSlots.</summary>
     [NonSerialized] internal int contactCount;
+    [NonSerialized] internal int[]? pairSlots;
     [NonSerialized] WorldShape cachedShape;
     [NonSerialized] int cachedTransformVersion = -1;
     [NonSerialized] bool shapeDirty = true;

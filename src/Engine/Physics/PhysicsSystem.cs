@@ -6,11 +6,10 @@
 // their exit in the same step (if it happened during the events) or the next one; every delivered enter
 // is matched by exactly one exit. Nothing is delivered to an object that is inactive or about to be
 // destroyed, checked before each call. Queries read the transforms as they are now.
-// Key decision: pairs are found by a spatial-hash grid rebuilt every step (linear in colliders) and kept in
-// two reusable dictionaries keyed by the colliders' ids, so a steady step allocates nothing.
+// Key decision: pairs are found in one walk over a dense grid on the floor's two axes, rebuilt for the bodies
+// every step and kept for the statics until one of them changes (linear in colliders), and kept per collider
+// in a contact table with reusable slots, so a steady step allocates nothing.
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Engine.Physics;
 
@@ -23,12 +22,12 @@ public sealed partial class PhysicsSystem : WorldSystem
     readonly uint[] ignoredLayers = new uint[32];
     readonly HashSet<string> reportedProblems = new();
     readonly List<ContactEvent> events = new();
-    Dictionary<long, ContactPair> pairs = new();
-    Dictionary<long, ContactPair> nextPairs = new();
+    readonly ContactTable contacts = new();
 
     // Bodies are gathered and put in their own grid every step; statics keep theirs until one of them changes.
-    readonly SpatialGrid bodyGrid = new();
-    readonly SpatialGrid staticGrid = new();
+    readonly FloorGrid bodyGrid = new();
+    readonly FloorGrid staticGrid = new();
+    (int A, int B)[] candidates = new (int, int)[64];
     readonly List<int> found = new();
     Collider[] bodyColliders = new Collider[64];
     IPhysicsBody?[] bodyOwners = new IPhysicsBody?[64];
@@ -54,7 +53,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     public int ColliderCount => colliders.Count;
 
     /// <summary>Pairs overlapping after the last step.</summary>
-    public int ContactCount => pairs.Count;
+    public int ContactCount => contacts.Count;
 
     // ---- registration ----
 
@@ -63,7 +62,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (c.system is not null) return;
         c.system = this;
         c.registrySlot = colliders.Count;
-        c.contactCount = 0;
         colliders.Add(c);
     }
 
@@ -177,53 +175,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         DispatchEvents();
     }
 
-    void DetectContacts()
-    {
-        GatherProxies(out var bodyCount);
-        nextPairs.Clear();
-        var allPairs = broadPhase == BroadPhaseKind.AllPairs;
-        if (!allPairs) bodyGrid.Build(bodyCount, bodyMins, bodyMaxs);
-        for (var i = 0; i < bodyCount; i++)
-        {
-            Vector3 min = bodyMins[i], max = bodyMaxs[i];
-            found.Clear();
-            if (allPairs)
-            {
-                for (var j = i + 1; j < bodyCount; j++)
-                    if (SpatialGrid.Overlaps(min, max, bodyMins[j], bodyMaxs[j])) found.Add(j);
-            }
-            else bodyGrid.Query(min, max, i, onlyAbove: true, found);
-            for (var k = 0; k < found.Count; k++)
-            {
-                var j = found[k];
-                if (bodyOwners[i] is { } owner && ReferenceEquals(owner, bodyOwners[j])) continue; // parts of one body
-                TryPair(bodyColliders[i], bodyColliders[j]);
-            }
-
-            found.Clear();
-            if (allPairs)
-            {
-                for (var j = 0; j < staticCount; j++)
-                    if (SpatialGrid.Overlaps(min, max, staticMins[j], staticMaxs[j])) found.Add(j);
-            }
-            else staticGrid.Query(min, max, -1, onlyAbove: false, found);
-            for (var k = 0; k < found.Count; k++) TryPair(bodyColliders[i], staticColliders[found[k]]!);
-        }
-        Array.Clear(bodyColliders, 0, bodyCount);
-        Array.Clear(bodyOwners, 0, bodyCount);
-
-        foreach (var (key, old) in pairs)
-        {
-            if (!old.Reported) continue;
-            if (!nextPairs.TryGetValue(key, out var now) || now.Trigger != old.Trigger)
-                events.Add(new ContactEvent { Key = key, Enter = false, Pair = old });
-        }
-        foreach (var (key, now) in nextPairs)
-            if (!now.Reported) events.Add(new ContactEvent { Key = key, Enter = true, Pair = now });
-        (pairs, nextPairs) = (nextPairs, pairs);
-        nextPairs.Clear();
-    }
-
     /// <summary>Sorts the colliders into bodies and statics; rebuilds the statics' grid only if one of them changed.</summary>
     void GatherProxies(out int bodyCount)
     {
@@ -234,7 +185,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.contactCount = 0;
             // An object about to be destroyed takes part in nothing new; its pairs end now.
             if (c.IsDestroyRequested || GoingAway(c.gameObject)) continue;
             ref readonly var shape = ref c.Shape;
@@ -271,19 +221,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         staticGrid.Build(statics, staticMins, staticMaxs);
     }
 
-    void TryPair(Collider a, Collider b)
-    {
-        if (GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) return;
-        if (!ShapeMath.Overlap(a.Shape, b.Shape)) return;
-        if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
-        var key = ContactPair.KeyOf(a, b);
-        var trigger = a.isTrigger || b.isTrigger;
-        if (!pairs.TryGetValue(key, out var pair) || pair.Trigger != trigger) pair = NewPair(a, b, trigger);
-        if (!nextPairs.TryAdd(key, pair)) return;
-        a.contactCount++;
-        b.contactCount++;
-    }
-
     static ContactPair NewPair(Collider a, Collider b, bool trigger)
     {
         ref readonly var sa = ref a.Shape;
@@ -300,15 +237,13 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     void LeavePairs(Collider c)
     {
-        // Removing while enumerating is allowed for Dictionary; nothing else changes it here.
-        foreach (var (key, pair) in pairs)
+        while (c.contactCount > 0)
         {
-            if (pair.A != c && pair.B != c) continue;
-            pairs.Remove(key);
-            (pair.A == c ? pair.B : pair.A).contactCount--;
-            if (pair.Reported) events.Add(new ContactEvent { Key = key, Enter = false, Pair = pair });
+            var slot = c.pairSlots![c.contactCount - 1];
+            ref readonly var pair = ref contacts[slot];
+            if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
+            contacts.Remove(slot);
         }
-        c.contactCount = 0;
     }
 
     void DispatchEvents()
@@ -323,9 +258,8 @@ public sealed partial class PhysicsSystem : WorldSystem
                 var e = events[i];
                 if (e.Enter)
                 {
-                    ref var live = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, e.Key);
-                    if (Unsafe.IsNullRef(ref live) || live.Reported) continue; // one side left before its enter
-                    live.Reported = true;
+                    if (!contacts.Holds(e.Slot, e.Generation) || contacts[e.Slot].Reported) continue; // one side left before its enter
+                    contacts[e.Slot].Reported = true;
                 }
                 ref readonly var p = ref e.Pair;
                 Tell(p.A, p.B, e.Enter, p.Trigger, p.Point, p.Normal);
