@@ -15,6 +15,9 @@ public abstract class Collider : Behaviour
     /// <summary>How many pairs this collider is in; their contact-table slots are the first entries of pairSlots.</summary>
     [NonSerialized] internal int contactCount;
     [NonSerialized] internal int[]? pairSlots;
+    /// <summary>The query grid's epoch in which this collider moved (it is then tested from the moved list).</summary>
+    [NonSerialized] internal int queryMovedEpoch = -1;
+    [NonSerialized] internal Action? movedHandler;
     [NonSerialized] WorldShape cachedShape;
     [NonSerialized] int cachedTransformVersion = -1;
     [NonSerialized] bool shapeDirty = true;
@@ -82,7 +85,13 @@ public abstract class Collider : Behaviour
 
     private protected abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
 
-    private protected void MarkShapeDirty() => shapeDirty = true;
+    private protected void MarkShapeDirty()
+    {
+        shapeDirty = true;
+        system?.NoteMoved(this);
+    }
+
+    internal void NoteMoved() => system?.NoteMoved(this);
 
     Vector3 centerValue;
 

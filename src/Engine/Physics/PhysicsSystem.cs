@@ -63,6 +63,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         c.system = this;
         c.registrySlot = colliders.Count;
         colliders.Add(c);
+        c.movedHandler ??= c.NoteMoved;
+        c.transform.moved += c.movedHandler;
+        NoteMoved(c);
     }
 
     internal void Unregister(Collider c)
@@ -78,6 +81,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         colliders.RemoveAt(last);
         c.system = null;
         c.registrySlot = -1;
+        c.transform.moved -= c.movedHandler;
         if (c.contactCount > 0) LeavePairs(c);
     }
 
