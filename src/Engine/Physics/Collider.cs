@@ -18,6 +18,8 @@ public abstract class Collider : Behaviour
     /// <summary>The query grid's epoch in which this collider moved (it is then tested from the moved list).</summary>
     [NonSerialized] internal int queryMovedEpoch = -1;
     [NonSerialized] internal Action? movedHandler;
+    /// <summary>Sorted among the statics at the last full sort of the colliders (a move then calls for a new sort).</summary>
+    [NonSerialized] internal bool isStaticProxy;
     [NonSerialized] WorldShape cachedShape;
     [NonSerialized] int cachedTransformVersion = -1;
     [NonSerialized] bool shapeDirty = true;

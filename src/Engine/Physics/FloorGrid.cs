@@ -20,13 +20,22 @@ internal sealed class FloorGrid
     Vector3[] maxs = [];
     int[] cellX = new int[16];
     int[] cellZ = new int[16];
+    int[] lastX = new int[16];
+    int[] lastZ = new int[16];
     int[] cellStart = new int[17];
     int[] cellFill = new int[16];
-    int[] items = new int[16];
+    // Each cell's boxes with their bounds copied in, so the walk reads memory in order.
+    Entry[] items = new Entry[16];
     int[] large = new int[4];
     int largeCount;
     int width, depth;
     float originX, originZ, inverseCell = 1f;
+
+    struct Entry
+    {
+        public Vector3 Min, Max;
+        public int Box, X0, Z0;
+    }
 
     public int Count => count;
 
@@ -46,6 +55,8 @@ internal sealed class FloorGrid
             var size = Math.Max(boxCount, cellX.Length * 2);
             cellX = new int[size];
             cellZ = new int[size];
+            lastX = new int[size];
+            lastZ = new int[size];
         }
 
         PlaceCells(boxCount, boxMins, boxMaxs);
@@ -64,6 +75,8 @@ internal sealed class FloorGrid
             Range(boxMins[i], boxMaxs[i], out var x0, out var z0, out var x1, out var z1);
             cellX[i] = x0;
             cellZ[i] = z0;
+            lastX[i] = x1;
+            lastZ[i] = z1;
             if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerBox)
             {
                 if (largeCount == large.Length) Array.Resize(ref large, large.Length * 2);
@@ -80,13 +93,14 @@ internal sealed class FloorGrid
             cellStart[c + 1] += cellStart[c];
             cellFill[c] = cellStart[c];
         }
-        if (items.Length < entries) items = new int[Math.Max(entries, items.Length * 2)];
+        if (items.Length < entries) items = new Entry[Math.Max(entries, items.Length * 2)];
         for (var i = 0; i < boxCount; i++)
         {
             if (cellX[i] < 0) continue;
-            Range(boxMins[i], boxMaxs[i], out var x0, out var z0, out var x1, out var z1);
+            int x0 = cellX[i], z0 = cellZ[i], x1 = lastX[i], z1 = lastZ[i];
+            var entry = new Entry { Min = boxMins[i], Max = boxMaxs[i], Box = i, X0 = x0, Z0 = z0 };
             for (var z = z0; z <= z1; z++)
-                for (var x = x0; x <= x1; x++) items[cellFill[z * width + x]++] = i;
+                for (var x = x0; x <= x1; x++) items[cellFill[z * width + x]++] = entry;
         }
     }
 
@@ -103,15 +117,13 @@ internal sealed class FloorGrid
                 int start = cellStart[cell], end = cellStart[cell + 1];
                 for (var a = start; a < end; a++)
                 {
-                    var i = items[a];
-                    Vector3 minI = mins[i], maxI = maxs[i];
-                    int xi = cellX[i], zi = cellZ[i];
+                    ref readonly var ei = ref items[a];
                     for (var b = a + 1; b < end; b++)
                     {
-                        var j = items[b];
-                        if (!Overlaps(minI, maxI, mins[j], maxs[j])) continue;
-                        if (Math.Max(xi, cellX[j]) != cx || Math.Max(zi, cellZ[j]) != cz) continue;
-                        Append(ref pairs, ref pairCount, i, j);
+                        ref readonly var ej = ref items[b];
+                        if (!Overlaps(ei.Min, ei.Max, ej.Min, ej.Max)) continue;
+                        if (Math.Max(ei.X0, ej.X0) != cx || Math.Max(ei.Z0, ej.Z0) != cz) continue;
+                        Append(ref pairs, ref pairCount, ei.Box, ej.Box);
                     }
                 }
             }
@@ -148,10 +160,10 @@ internal sealed class FloorGrid
                     var cell = cz * width + cx;
                     for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
                     {
-                        var j = items[k];
-                        if (!Overlaps(min, max, mins[j], maxs[j])) continue;
-                        if (Math.Max(x0, cellX[j]) != cx || Math.Max(z0, cellZ[j]) != cz) continue;
-                        results.Add(j);
+                        ref readonly var e = ref items[k];
+                        if (!Overlaps(min, max, e.Min, e.Max)) continue;
+                        if (Math.Max(x0, e.X0) != cx || Math.Max(z0, e.Z0) != cz) continue;
+                        results.Add(e.Box);
                     }
                 }
         }

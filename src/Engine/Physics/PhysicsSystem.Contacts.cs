@@ -32,7 +32,7 @@ public sealed partial class PhysicsSystem
         {
             var (i, j) = candidates[k];
             if (bodyOwners[i] is { } owner && ReferenceEquals(owner, bodyOwners[j])) continue; // parts of one body
-            TryPair(bodyColliders[i], bodyColliders[j]);
+            TryPair(bodyColliders[i], bodyShapes[i], bodyColliders[j], bodyShapes[j]);
         }
 
         for (var i = 0; i < bodyCount; i++)
@@ -45,7 +45,14 @@ public sealed partial class PhysicsSystem
                     if (FloorGrid.Overlaps(min, max, staticMins[j], staticMaxs[j])) found.Add(j);
             }
             else staticGrid.Query(min, max, found);
-            for (var k = 0; k < found.Count; k++) TryPair(bodyColliders[i], staticColliders[found[k]]!);
+            for (var k = 0; k < found.Count; k++)
+            {
+                var j = found[k];
+                var other = staticColliders[j]!;
+                // Statics are sorted only when one changes; a destruction asked for since then is seen here.
+                if (other.IsDestroyRequested || GoingAway(other.gameObject)) continue;
+                TryPair(bodyColliders[i], bodyShapes[i], other, staticShapes[j]);
+            }
         }
         Array.Clear(bodyColliders, 0, bodyCount);
         Array.Clear(bodyOwners, 0, bodyCount);
@@ -68,11 +75,10 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    void TryPair(Collider a, Collider b)
+    void TryPair(Collider a, in WorldShape sa, Collider b, in WorldShape sb)
     {
         if (GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) return;
-        if (!ShapeMath.Overlap(a.Shape, b.Shape)) return;
-        if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
+        if (!ShapeMath.Overlap(sa, sb)) return;
         var trigger = a.isTrigger || b.isTrigger;
         var slot = contacts.Find(a, b);
         if (slot >= 0)
@@ -88,7 +94,7 @@ public sealed partial class PhysicsSystem
             if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
             contacts.Remove(slot);
         }
-        var fresh = NewPair(a, b, trigger);
+        var fresh = a.InstanceId < b.InstanceId ? NewPair(a, sa, b, sb, trigger) : NewPair(b, sb, a, sa, trigger);
         fresh.Seen = contacts.Stamp;
         contacts.Add(fresh);
     }

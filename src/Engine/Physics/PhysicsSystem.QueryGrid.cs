@@ -28,6 +28,7 @@ public sealed partial class PhysicsSystem
 
     internal void NoteMoved(Collider c)
     {
+        if (c.isStaticProxy) proxiesDirty = true;
         if (c.queryMovedEpoch == queryEpoch) return;
         c.queryMovedEpoch = queryEpoch;
         movedSinceBuild.Add(c);

@@ -30,6 +30,9 @@ public sealed partial class PhysicsSystem : WorldSystem
     (int A, int B)[] candidates = new (int, int)[64];
     readonly List<int> found = new();
     Collider[] bodyColliders = new Collider[64];
+    WorldShape[] bodyShapes = new WorldShape[64];
+    WorldShape[] staticShapes = new WorldShape[64];
+    WorldShape[] nextStaticShapes = new WorldShape[64];
     IPhysicsBody?[] bodyOwners = new IPhysicsBody?[64];
     Vector3[] bodyMins = new Vector3[64];
     Vector3[] bodyMaxs = new Vector3[64];
@@ -66,6 +69,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         c.movedHandler ??= c.NoteMoved;
         c.transform.moved += c.movedHandler;
         NoteMoved(c);
+        proxiesDirty = true;
     }
 
     internal void Unregister(Collider c)
@@ -82,6 +86,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         c.system = null;
         c.registrySlot = -1;
         c.transform.moved -= c.movedHandler;
+        c.isStaticProxy = false;
+        proxiesDirty = true;
         if (c.contactCount > 0) LeavePairs(c);
     }
 
@@ -179,56 +185,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         DispatchEvents();
     }
 
-    /// <summary>Sorts the colliders into bodies and statics; rebuilds the statics' grid only if one of them changed.</summary>
-    void GatherProxies(out int bodyCount)
+    static ContactPair NewPair(Collider a, in WorldShape sa, Collider b, in WorldShape sb, bool trigger)
     {
-        EnsureProxyCapacity(colliders.Count);
-        bodyCount = 0;
-        var statics = 0;
-        var staticsChanged = false;
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            // An object about to be destroyed takes part in nothing new; its pairs end now.
-            if (c.IsDestroyRequested || GoingAway(c.gameObject)) continue;
-            ref readonly var shape = ref c.Shape;
-            if (!QueryGuard.Finite(shape.Min) || !QueryGuard.Finite(shape.Max))
-            {
-                if (FirstReport("collider pose")) Log.Warning($"Physics: collider on '{c.name}' has a position, rotation or scale that is not finite; it takes no part in contacts.");
-                continue;
-            }
-            var body = c.ResolveBody();
-            if (body is not null)
-            {
-                bodyColliders[bodyCount] = c;
-                bodyOwners[bodyCount] = body;
-                bodyMins[bodyCount] = shape.Min;
-                bodyMaxs[bodyCount] = shape.Max;
-                bodyCount++;
-                continue;
-            }
-            if (!staticsChanged && (statics >= staticCount || staticColliders[statics] != c
-                || staticMins[statics] != shape.Min || staticMaxs[statics] != shape.Max)) staticsChanged = true;
-            nextStaticColliders[statics] = c;
-            nextStaticMins[statics] = shape.Min;
-            nextStaticMaxs[statics] = shape.Max;
-            statics++;
-        }
-        if (statics != staticCount) staticsChanged = true;
-        if (!staticsChanged) return;
-        (staticColliders, nextStaticColliders) = (nextStaticColliders, staticColliders);
-        (staticMins, nextStaticMins) = (nextStaticMins, staticMins);
-        (staticMaxs, nextStaticMaxs) = (nextStaticMaxs, staticMaxs);
-        Array.Clear(nextStaticColliders);
-        Array.Clear(staticColliders, statics, staticColliders.Length - statics);
-        staticCount = statics;
-        staticGrid.Build(statics, staticMins, staticMaxs);
-    }
-
-    static ContactPair NewPair(Collider a, Collider b, bool trigger)
-    {
-        ref readonly var sa = ref a.Shape;
-        ref readonly var sb = ref b.Shape;
         Vector3 normal;
         if (!ShapeMath.Penetration(sa, sb, out normal, out _))
         {
@@ -324,6 +282,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (bodyColliders.Length >= count) return;
         var size = Math.Max(count, bodyColliders.Length * 2);
         Array.Resize(ref bodyColliders, size);
+        Array.Resize(ref bodyShapes, size);
+        Array.Resize(ref staticShapes, size);
+        Array.Resize(ref nextStaticShapes, size);
         Array.Resize(ref bodyOwners, size);
         Array.Resize(ref bodyMins, size);
         Array.Resize(ref bodyMaxs, size);
