@@ -24,12 +24,14 @@ public class BroadPhaseTests
         ContactLog.On(Box(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), name: "floor"), journal);
         ContactLog.On(Box(new Vector3(0, 1, 8), new Vector3(50, 2, 0.5f), name: "wall"), journal);
         ContactLog.On(Sphere(new Vector3(5000, 0, -3000), 1f, "faraway"), journal);
+        var statics = new List<Collider>();
         for (var i = 0; i < 150; i++)
         {
             var at = new Vector3(R(-20, 20), R(-0.5f, 2), R(-20, 20));
             var c = Random(i, at, R, "s");
             c.isTrigger = i % 5 == 0;
             ContactLog.On(c, journal);
+            statics.Add(c);
         }
         var bodies = new List<(Rigidbody Body, Vector3 From, Vector3 Velocity)>();
         for (var i = 0; i < 150; i++)
@@ -57,6 +59,14 @@ public class BroadPhaseTests
             }
             if (step == 20)
                 for (var k = 0; k < bodies.Count; k += 7) Object.Destroy(bodies[k].Body.gameObject);
+            // Statics change too: moved, resized, destroyed, given a body, hung under a moving body.
+            if (step % 4 == 1) statics[step].transform.position = new Vector3(R(-20, 20), R(-0.5f, 2), R(-20, 20));
+            if (step % 4 == 2 && statics[step] is SphereCollider grown) grown.radius *= 2f;
+            if (step == 11) Object.Destroy(statics[30].gameObject);
+            if (step == 13) statics[31].gameObject.AddComponent<Rigidbody>();
+            if (step == 15) statics[32].transform.SetParent(bodies[1].Body.transform, true);
+            if (step == 17) statics[33].enabled = false;
+            if (step == 19) statics[33].enabled = true;
             world.Step(Step);
             steps.Add(journal.Order(StringComparer.Ordinal).Append($"pairs {physics.ContactCount}").ToArray());
             journal.Clear();
