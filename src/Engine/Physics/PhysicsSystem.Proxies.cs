@@ -15,7 +15,9 @@ public sealed partial class PhysicsSystem
 
     void GatherProxies(out int bodyCount)
     {
-        if (proxiesDirty || sortedBodiesVersion != BodiesVersion || !GatherBodies(out bodyCount)) SortAll(out bodyCount);
+        // The reference mode sorts every step, so it checks the shortcut rather than sharing it.
+        if (proxiesDirty || broadPhase == BroadPhaseKind.AllPairs || sortedBodiesVersion != BodiesVersion || !GatherBodies(out bodyCount))
+            SortAll(out bodyCount);
     }
 
     /// <summary>The bodies of the last full sort at their poses now; false when one of them no longer has a body.</summary>

@@ -60,7 +60,12 @@ public class BroadPhaseTests
             if (step == 20)
                 for (var k = 0; k < bodies.Count; k += 7) Object.Destroy(bodies[k].Body.gameObject);
             // Statics change too: moved, resized, destroyed, given a body, hung under a moving body.
-            if (step % 4 == 1) statics[step].transform.position = new Vector3(R(-20, 20), R(-0.5f, 2), R(-20, 20));
+            if (step % 2 == 1)
+            {
+                // Onto a body, so the move must be seen.
+                var (onto, from, velocity) = bodies[step];
+                if (onto.IsAlive()) statics[step].transform.position = from + velocity * (step * Step);
+            }
             if (step % 4 == 2 && statics[step] is SphereCollider grown) grown.radius *= 2f;
             if (step == 11) Object.Destroy(statics[30].gameObject);
             if (step == 13) statics[31].gameObject.AddComponent<Rigidbody>();
