@@ -2,9 +2,10 @@
 // Per agent: route (straight at the goal when the line to it is clear, else down the goal cell's shared
 // distance field, aiming at the farthest field cell in sight a few cells ahead), braking, separation from
 // neighbours, acceleration, and a move that slides along the mesh edges. Then a few passes push apart
-// agents that still overlap. Neighbours come from a spatial hash rebuilt each pass, so the whole step is
-// linear in the number of agents; the only work that depends on the mesh size is building a field, once
-// per goal cell.
+// agents that still overlap (after the first, only around the agents the last pass moved). Neighbours come
+// from a spatial hash rebuilt each pass, so the whole step is linear in the number of agents; a line of
+// sight is cast again only when the agent's or the goal's cell changes; the only work that depends on the
+// mesh size is building a field, once per goal cell, a slice per frame (see FlowFieldCache).
 using System.Numerics;
 
 namespace Engine.Navigation;
@@ -18,6 +19,7 @@ internal sealed class AgentCrowd
     const int ResolvePasses = 3;
     const int LookAhead = 8;
     const float JamSeconds = 0.5f;
+    const float SightKeptBeyond = 16f; // cells: nearer the goal, where a crowd gathers, every frame casts
 
     readonly List<NavMeshAgent> agents = new();
     readonly AgentSpatialHash hash = new();
@@ -25,6 +27,11 @@ internal sealed class AgentCrowd
     Vector2[] moved = new Vector2[16];
     float[] radii = new float[16];
     bool[] included = new bool[16];
+    bool[] pushed = new bool[16];
+    bool[] pushing = new bool[16];
+
+    /// <summary>Line of sight and aim kept per cell, and later push-apart passes only for agents that moved.</summary>
+    public bool shortcuts = true;
 
     public int Count => agents.Count;
 
@@ -75,10 +82,13 @@ internal sealed class AgentCrowd
         }
 
         Array.Copy(moved, positions, n);
+        Array.Copy(included, pushing, n);
         for (var pass = 0; pass < ResolvePasses; pass++)
         {
             hash.Build(positions, included, n, hashCell);
             if (!PushApart(n, grid)) break;
+            // Only agents that were just pushed can still overlap anyone (the rest kept their places).
+            if (shortcuts) Array.Copy(pushed, pushing, n);
         }
 
         for (var k = 0; k < n; k++)
@@ -172,9 +182,11 @@ internal sealed class AgentCrowd
     {
         a.pending = false;
         target = a.goalPoint;
-        inSight = a.cell == a.goalCell || !grid.Raycast(pos, a.goalPoint, out _, out _);
+        inSight = a.cell == a.goalCell || ClearToGoal(a, pos, grid);
         if (inSight)
         {
+            // A stand-in field is let go at once: the exact one may be ready before the agent needs a field again.
+            if (a.field is not null && a.field.goalCell != a.goalCell) FlowFieldCache.Release(ref a.field);
             a.status = NavMeshPathStatus.PathComplete;
             a.remaining = Vector2.Distance(pos, a.goalPoint);
             return true;
@@ -197,6 +209,24 @@ internal sealed class AgentCrowd
         }
         a.status = NavMeshPathStatus.PathComplete;
         a.remaining = cost * (grid.cellSize / NavGrid.StraightCost) + Vector2.Distance(pos, grid.CenterOf(a.cell));
+        // A stand-in field ends short of (or past) the goal: count the rest of the way as straight.
+        if (f.goalCell != a.goalCell) a.remaining += Vector2.Distance(grid.CenterOf(f.goalCell), a.goalPoint);
+
+        if (shortcuts && a.aimFromCell == a.cell && a.aimField == f && a.aimFieldGoal == f.goalCell)
+        {
+            // The aim chosen from elsewhere in this cell, if it is still in sight from here: one cast, not three.
+            if (a.aimCell < 0) return true;
+            var aim = a.aimCell == a.goalCell ? a.goalPoint : grid.CenterOf(a.aimCell);
+            if (!grid.Raycast(pos, aim, out _, out _))
+            {
+                target = aim;
+                return true;
+            }
+        }
+        a.aimFromCell = a.cell;
+        a.aimField = f;
+        a.aimFieldGoal = f.goalCell;
+        a.aimCell = -1;
 
         // Follow the field a few cells ahead and aim at the farthest of them still in clear sight.
         Span<int> chain = stackalloc int[LookAhead];
@@ -215,8 +245,25 @@ internal sealed class AgentCrowd
             pick = k;
             break;
         }
+        a.aimCell = chain[pick];
         target = chain[pick] == a.goalCell ? a.goalPoint : grid.CenterOf(chain[pick]);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the straight line to the goal stays on the mesh. A blocked line is not cast again until the
+    /// agent's or the goal's cell changes; a clear one is, every frame, because a line clear from one side of a
+    /// cell can graze a corner from the other, and an agent that heads straight for its goal must not press
+    /// into that corner.
+    /// </summary>
+    bool ClearToGoal(NavMeshAgent a, Vector2 pos, NavGrid grid)
+    {
+        if (shortcuts && a.sightCell == a.cell && a.sightGoalCell == a.goalCell && !a.sightClear
+            && Vector2.DistanceSquared(pos, a.goalPoint) > SightKeptBeyond * SightKeptBeyond * grid.cellSize * grid.cellSize) return false;
+        a.sightCell = a.cell;
+        a.sightGoalCell = a.goalCell;
+        a.sightClear = !grid.Raycast(pos, a.goalPoint, out _, out _);
+        return a.sightClear;
     }
 
     /// <summary>
@@ -263,21 +310,25 @@ internal sealed class AgentCrowd
     static bool SharesGoal(NavMeshAgent a, NavMeshAgent b, float touch) =>
         b.hasDestination && Vector2.DistanceSquared(a.goalPoint, b.goalPoint) < touch * touch;
 
-    /// <summary>Moves overlapping pairs apart, half each, along the mesh; false when none overlapped.</summary>
+    /// <summary>
+    /// Moves overlapping pairs apart, half each, along the mesh, looking only around the agents marked pushing
+    /// (a pair of two pushing agents once); marks in pushed the agents it moved. False when none overlapped.
+    /// </summary>
     bool PushApart(int n, NavGrid grid)
     {
         var any = false;
         var next = hash.Next;
+        Array.Clear(pushed, 0, n);
         for (var k = 0; k < n; k++)
         {
-            if (!included[k]) continue;
+            if (!included[k] || !pushing[k]) continue;
             var cx = hash.CellCoord(positions[k].X);
             var cz = hash.CellCoord(positions[k].Y);
             for (var dz = -1; dz <= 1; dz++)
                 for (var dx = -1; dx <= 1; dx++)
                     for (var j = hash.First(cx + dx, cz + dz); j >= 0; j = next[j])
                     {
-                        if (j <= k || !hash.IsIn(j, cx + dx, cz + dz)) continue;
+                        if ((j <= k && pushing[j]) || j == k || !hash.IsIn(j, cx + dx, cz + dz)) continue;
                         var d = positions[j] - positions[k];
                         var touch = radii[k] + radii[j];
                         var dist2 = d.LengthSquared();
@@ -287,6 +338,7 @@ internal sealed class AgentCrowd
                         var half = normal * ((touch - dist) * 0.5f);
                         positions[k] = grid.MoveAlong(positions[k], -half);
                         positions[j] = grid.MoveAlong(positions[j], half);
+                        pushed[k] = pushed[j] = true;
                         any = true;
                     }
         }
@@ -315,5 +367,7 @@ internal sealed class AgentCrowd
         moved = new Vector2[size];
         radii = new float[size];
         included = new bool[size];
+        pushed = new bool[size];
+        pushing = new bool[size];
     }
 }
