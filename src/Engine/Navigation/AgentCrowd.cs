@@ -28,6 +28,7 @@ internal sealed class AgentCrowd
     float[] radii = new float[16];
     bool[] included = new bool[16];
     bool[] pushed = new bool[16];
+    Vector2[] shift = new Vector2[16];
     bool[] pushing = new bool[16];
 
     /// <summary>Line of sight and aim kept per cell, and later push-apart passes only for agents that moved.</summary>
@@ -336,11 +337,27 @@ internal sealed class AgentCrowd
                         var dist = MathF.Sqrt(dist2);
                         var normal = dist > 1e-5f ? d / dist : Scatter(k);
                         var half = normal * ((touch - dist) * 0.5f);
-                        positions[k] = grid.MoveAlong(positions[k], -half);
-                        positions[j] = grid.MoveAlong(positions[j], half);
+                        if (shortcuts)
+                        {
+                            shift[k] -= half;
+                            shift[j] += half;
+                        }
+                        else
+                        {
+                            positions[k] = grid.MoveAlong(positions[k], -half);
+                            positions[j] = grid.MoveAlong(positions[j], half);
+                        }
                         pushed[k] = pushed[j] = true;
                         any = true;
                     }
+        }
+        if (!shortcuts) return any;
+        // All pushes of the pass summed, then one move along the mesh per pushed agent (not one per pair).
+        for (var k = 0; k < n; k++)
+        {
+            if (!pushed[k]) continue;
+            positions[k] = grid.MoveAlong(positions[k], shift[k]);
+            shift[k] = Vector2.Zero;
         }
         return any;
     }
@@ -368,6 +385,7 @@ internal sealed class AgentCrowd
         radii = new float[size];
         included = new bool[size];
         pushed = new bool[size];
+        shift = new Vector2[size];
         pushing = new bool[size];
     }
 }

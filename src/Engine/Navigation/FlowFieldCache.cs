@@ -13,7 +13,8 @@ internal sealed class FlowFieldCache
     /// <summary>A field for a goal this many cells away (or fewer) stands in while the exact one is built.</summary>
     const int StandInReach = 12;
     /// <summary>Cells settled per frame: a fraction of the grid, so a build spreads over a few frames.</summary>
-    const int SliceFraction = 8;
+    const int SliceFraction = 12;
+    const int ExactEnough = 1;
     const int MinSlice = 2048;
 
     readonly List<FlowField> fields = new();
@@ -80,7 +81,9 @@ internal sealed class FlowFieldCache
         }
         if (standIn is not null)
         {
-            if (building?.goalCell != goalCell) Want(goalCell, frame);
+            // A field for a neighbouring cell is as good as exact for the agents that follow it (those near
+            // the goal walk straight at it); farther off, the exact one is built.
+            if (standInDistance > ExactEnough && building?.goalCell != goalCell) Want(goalCell, frame);
             return Follow(standIn, frame);
         }
 

@@ -81,7 +81,7 @@ internal sealed class ContactTable
 
     static void Attach(Collider c, int slot)
     {
-        c.pairSlots ??= new int[4];
+        c.pairSlots ??= new int[16]; // enough for a crowded collider, so growing is rare
         if (c.contactCount == c.pairSlots.Length) Array.Resize(ref c.pairSlots, c.pairSlots.Length * 2);
         c.pairSlots[c.contactCount++] = slot;
     }

@@ -63,8 +63,10 @@ internal sealed class FloorGrid
         var cells = width * depth;
         if (cellStart.Length < cells + 1)
         {
-            cellStart = new int[cells + 1];
-            cellFill = new int[cells];
+            // With room to spare: the bodies' spread changes a little every step.
+            var size = Math.Max(cells + 1, cellStart.Length * 3 / 2);
+            cellStart = new int[size];
+            cellFill = new int[size];
         }
         Array.Clear(cellStart, 0, cells + 1);
 
