@@ -22,7 +22,7 @@ internal sealed class AgentCrowd
     const float SightKeptBeyond = 16f; // cells: nearer the goal, where a crowd gathers, every frame casts
 
     readonly List<NavMeshAgent> agents = new();
-    readonly AgentSpatialHash hash = new();
+    readonly AgentGrid hash = new();
     Vector2[] positions = new Vector2[16];
     Vector2[] moved = new Vector2[16];
     float[] radii = new float[16];
@@ -280,15 +280,18 @@ internal sealed class AgentCrowd
         var a = agents[k];
         var pos = positions[k];
         var r = radii[k];
-        var cx = hash.CellCoord(pos.X);
-        var cz = hash.CellCoord(pos.Y);
-        var next = hash.Next;
+        var cx = hash.CellX(pos.X);
+        var cz = hash.CellZ(pos.Y);
+        var order = hash.order;
+        var sorted = hash.sorted;
         for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
-                for (var j = hash.First(cx + dx, cz + dz); j >= 0; j = next[j])
+        {
+            hash.Row(cx, cz + dz, out var start, out var end);
+            for (var t = start; t < end; t++)
                 {
-                    if (j == k || !hash.IsIn(j, cx + dx, cz + dz)) continue;
-                    var d = positions[j] - pos;
+                    var j = order[t];
+                    if (j == k) continue;
+                    var d = sorted[t] - pos;
                     var touch = r + radii[j];
                     var range = touch * SeparationRange;
                     var dist2 = d.LengthSquared();
@@ -305,6 +308,7 @@ internal sealed class AgentCrowd
                     crowded = true;
                     if (b.settled && Vector2.Dot(dir, d) > 0.5f * dist) blocked = true;
                 }
+        }
         return blocked;
     }
 
@@ -315,49 +319,88 @@ internal sealed class AgentCrowd
     /// Moves overlapping pairs apart, half each, along the mesh, looking only around the agents marked pushing
     /// (a pair of two pushing agents once); marks in pushed the agents it moved. False when none overlapped.
     /// </summary>
-    bool PushApart(int n, NavGrid grid)
+    bool PushApart(int n, NavGrid grid) => shortcuts ? PushApartSummed(grid) : PushApartInTurn(n, grid);
+
+    /// <summary>Pairs in cell order from the grid's copies of the positions; each agent's pushes summed, then one move.</summary>
+    bool PushApartSummed(NavGrid grid)
     {
         var any = false;
-        var next = hash.Next;
-        Array.Clear(pushed, 0, n);
-        for (var k = 0; k < n; k++)
+        var order = hash.order;
+        var sorted = hash.sorted;
+        for (var s = 0; s < hash.Count; s++)
         {
-            if (!included[k] || !pushing[k]) continue;
-            var cx = hash.CellCoord(positions[k].X);
-            var cz = hash.CellCoord(positions[k].Y);
-            for (var dz = -1; dz <= 1; dz++)
-                for (var dx = -1; dx <= 1; dx++)
-                    for (var j = hash.First(cx + dx, cz + dz); j >= 0; j = next[j])
-                    {
-                        if ((j <= k && pushing[j]) || j == k || !hash.IsIn(j, cx + dx, cz + dz)) continue;
-                        var d = positions[j] - positions[k];
-                        var touch = radii[k] + radii[j];
-                        var dist2 = d.LengthSquared();
-                        if (dist2 >= touch * touch) continue;
-                        var dist = MathF.Sqrt(dist2);
-                        var normal = dist > 1e-5f ? d / dist : Scatter(k);
-                        var half = normal * ((touch - dist) * 0.5f);
-                        if (shortcuts)
-                        {
-                            shift[k] -= half;
-                            shift[j] += half;
-                        }
-                        else
-                        {
-                            positions[k] = grid.MoveAlong(positions[k], -half);
-                            positions[j] = grid.MoveAlong(positions[j], half);
-                        }
-                        pushed[k] = pushed[j] = true;
-                        any = true;
-                    }
+            var k = order[s];
+            pushed[k] = false;
         }
-        if (!shortcuts) return any;
-        // All pushes of the pass summed, then one move along the mesh per pushed agent (not one per pair).
-        for (var k = 0; k < n; k++)
+        for (var s = 0; s < hash.Count; s++)
         {
+            var k = order[s];
+            if (!pushing[k]) continue;
+            var pos = sorted[s];
+            var cx = hash.CellX(pos.X);
+            var cz = hash.CellZ(pos.Y);
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                hash.Row(cx, cz + dz, out var start, out var end);
+                for (var t = start; t < end; t++)
+                {
+                    var j = order[t];
+                    // A pair of two pushing agents once (from the one earlier in the grid).
+                    if (t == s || (t < s && pushing[j])) continue;
+                    var d = sorted[t] - pos;
+                    var touch = radii[k] + radii[j];
+                    var dist2 = d.LengthSquared();
+                    if (dist2 >= touch * touch) continue;
+                    var dist = MathF.Sqrt(dist2);
+                    var normal = dist > 1e-5f ? d / dist : Scatter(k);
+                    var half = normal * ((touch - dist) * 0.5f);
+                    shift[k] -= half;
+                    shift[j] += half;
+                    pushed[k] = pushed[j] = true;
+                    any = true;
+                }
+            }
+        }
+        for (var s = 0; s < hash.Count; s++)
+        {
+            var k = order[s];
             if (!pushed[k]) continue;
             positions[k] = grid.MoveAlong(positions[k], shift[k]);
             shift[k] = Vector2.Zero;
+        }
+        return any;
+    }
+
+    /// <summary>The simple way: pairs in agent order, each pair moved apart at once (later pairs see the moves).</summary>
+    bool PushApartInTurn(int n, NavGrid grid)
+    {
+        var any = false;
+        var order = hash.order;
+        for (var k = 0; k < n; k++)
+        {
+            if (!included[k]) continue;
+            var cx = hash.CellX(positions[k].X);
+            var cz = hash.CellZ(positions[k].Y);
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                hash.Row(cx, cz + dz, out var start, out var end);
+                for (var t = start; t < end; t++)
+                {
+                    var j = order[t];
+                    if (j <= k) continue;
+                    var d = positions[j] - positions[k];
+                    var touch = radii[k] + radii[j];
+                    var dist2 = d.LengthSquared();
+                    if (dist2 >= touch * touch) continue;
+                    var dist = MathF.Sqrt(dist2);
+                    var normal = dist > 1e-5f ? d / dist : Scatter(k);
+                    var half = normal * ((touch - dist) * 0.5f);
+                    positions[k] = grid.MoveAlong(positions[k], -half);
+                    positions[j] = grid.MoveAlong(positions[j], half);
+                    pushed[k] = pushed[j] = true;
+                    any = true;
+                }
+            }
         }
         return any;
     }

@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal IPhysicsBody? cachedBody;
     [NonSerialized] int cachedBodyTransformVersion = -1;
     [NonSerialized] int cachedBodiesVersion = -1;
+    [NonSerialized] bool cachedBodyAtRoot;
 
     internal Collider() { }
 
@@ -120,8 +121,12 @@ public abstract class Collider : Behaviour
     {
         var bodiesVersion = system?.BodiesVersion ?? -2;
         var t = transform;
-        if (system is not null && bodiesVersion == cachedBodiesVersion && t.version == cachedBodyTransformVersion)
+        // A move cannot change the answer for an object without a parent (its own components decide, and adding
+        // or removing a body bumps the bodies' version); below a parent, a re-parenting might, so look again.
+        if (system is not null && bodiesVersion == cachedBodiesVersion
+            && (t.version == cachedBodyTransformVersion || (t.parent is null && cachedBodyAtRoot)))
             return cachedBody;
+        cachedBodyAtRoot = t.parent is null;
         cachedBody = FindBody(system);
         cachedBodiesVersion = bodiesVersion;
         cachedBodyTransformVersion = t.version;
