@@ -142,6 +142,26 @@ internal sealed class FloorGrid
         return pairCount;
     }
 
+    /// <summary>
+    /// Writes every stored box once into order, cell by cell (boxes kept out of the cells last), so a caller
+    /// that works through them in this order reads neighbouring boxes one after another.
+    /// </summary>
+    public void CellOrder(int[] order)
+    {
+        var n = 0;
+        var cells = width * depth;
+        for (var cell = 0; cell < cells; cell++)
+        {
+            int cx = cell % width, cz = cell / width;
+            for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+            {
+                ref readonly var e = ref items[k];
+                if (e.X0 == cx && e.Z0 == cz) order[n++] = e.Box; // the box's first cell
+            }
+        }
+        for (var k = 0; k < largeCount; k++) order[n++] = large[k];
+    }
+
     /// <summary>Appends to results every stored box whose bounds overlap min..max, each once.</summary>
     public void Query(Vector3 min, Vector3 max, List<int> results)
     {

@@ -35,8 +35,13 @@ public sealed partial class PhysicsSystem
             TryPair(bodyColliders[i], bodyShapes[i], bodyColliders[j], bodyShapes[j]);
         }
 
-        for (var i = 0; i < bodyCount; i++)
+        // Bodies meet the statics in the grid's cell order, so consecutive queries read neighbouring cells.
+        if (bodyOrder.Length < bodyCount) bodyOrder = new int[Math.Max(bodyCount, bodyOrder.Length * 2)];
+        if (allPairs) for (var i = 0; i < bodyCount; i++) bodyOrder[i] = i;
+        else bodyGrid.CellOrder(bodyOrder);
+        for (var n = 0; n < bodyCount; n++)
         {
+            var i = bodyOrder[n];
             Vector3 min = bodyMins[i], max = bodyMaxs[i];
             found.Clear();
             if (allPairs)
@@ -48,10 +53,7 @@ public sealed partial class PhysicsSystem
             for (var k = 0; k < found.Count; k++)
             {
                 var j = found[k];
-                var other = staticColliders[j]!;
-                // Statics are sorted only when one changes; a destruction asked for since then is seen here.
-                if (other.IsDestroyRequested || GoingAway(other.gameObject)) continue;
-                TryPair(bodyColliders[i], bodyShapes[i], other, staticShapes[j]);
+                TryPair(bodyColliders[i], bodyShapes[i], staticColliders[j]!, staticShapes[j], staticSide: true);
             }
         }
         Array.Clear(bodyColliders, 0, bodyCount);
@@ -75,10 +77,12 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    void TryPair(Collider a, in WorldShape sa, Collider b, in WorldShape sb)
+    void TryPair(Collider a, in WorldShape sa, Collider b, in WorldShape sb, bool staticSide = false)
     {
         if (GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) return;
         if (!ShapeMath.Overlap(sa, sb)) return;
+        // Statics are sorted only when one changes; a destruction asked for since then is seen here.
+        if (staticSide && (b.IsDestroyRequested || GoingAway(b.gameObject))) return;
         var trigger = a.isTrigger || b.isTrigger;
         var slot = contacts.Find(a, b);
         if (slot >= 0)

@@ -28,6 +28,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     readonly FloorGrid bodyGrid = new();
     readonly FloorGrid staticGrid = new();
     (int A, int B)[] candidates = new (int, int)[64];
+    int[] bodyOrder = new int[64];
     readonly List<int> found = new();
     Collider[] bodyColliders = new Collider[64];
     WorldShape[] bodyShapes = new WorldShape[64];
