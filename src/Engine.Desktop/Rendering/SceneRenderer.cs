@@ -183,10 +183,15 @@ public sealed class SceneRenderer : IDisposable
                 _ => null,
             };
             if (mesh is null) continue;
-            if (levelOfDetail && r is MeshRenderer && mesh.lod is { } lod && !mesh.isDynamic && SmallEnough(lod, camera, eye, r))
+            if (levelOfDetail && r is MeshRenderer && mesh.lod is { } lod && !mesh.isDynamic)
             {
-                mesh = lod.coarse;
-                coarseDrawn++;
+                if (SmallEnough(lod, camera, eye, r))
+                {
+                    mesh = lod.coarse;
+                    coarseDrawn++;
+                }
+                // Kept uploaded while its fine mesh is in use, so a switch never waits for (or allocates) an upload.
+                else meshes.Get(lod.coarse);
             }
             var gpu = meshes.Get(mesh);
             if (gpu is null) continue;
