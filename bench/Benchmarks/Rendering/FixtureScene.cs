@@ -48,6 +48,7 @@ public static class FixtureScene
         if (characters > 0)
         {
             var body = Character();
+            MeshLod.Attach(body, Character(coarse: true));
             var material = new Material("Standard") { color = new Color(1f, 0.62f, 0.75f, 1f) };
             for (var i = 0; i < characters; i++)
             {
@@ -97,13 +98,16 @@ public static class FixtureScene
 
     public static Mesh Sphere(float radius, int rings = 12, int segments = 16) => PrimitiveMeshes.Sphere(radius, rings, segments);
 
-    /// <summary>A soft round body and head, 336 triangles, standing on y = 0.</summary>
-    public static Mesh Character()
+    /// <summary>
+    /// A soft round body and head, 336 triangles, standing on y = 0; coarse, the same shape in 160 triangles
+    /// (its level of detail for when it is small on screen).
+    /// </summary>
+    public static Mesh Character(bool coarse = false)
     {
         var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<int>();
-        PrimitiveMeshes.AddSphere(v, n, t, new Vector3(0f, 0.55f, 0f), new Vector3(0.45f, 0.55f, 0.45f), 8, 12);
-        PrimitiveMeshes.AddSphere(v, n, t, new Vector3(0f, 1.3f, 0.05f), new Vector3(0.3f), 6, 12);
-        var mesh = new Mesh { name = "Character" };
+        PrimitiveMeshes.AddSphere(v, n, t, new Vector3(0f, 0.55f, 0f), new Vector3(0.45f, 0.55f, 0.45f), coarse ? 6 : 8, coarse ? 8 : 12);
+        PrimitiveMeshes.AddSphere(v, n, t, new Vector3(0f, 1.3f, 0.05f), new Vector3(0.3f), coarse ? 4 : 6, coarse ? 8 : 12);
+        var mesh = new Mesh { name = coarse ? "Character (coarse)" : "Character" };
         mesh.SetVertices(v);
         mesh.SetNormals(n);
         mesh.SetTriangles(t, 0);

@@ -3,11 +3,14 @@
 // uncapped, and reports frames per second, draw calls, the renderers left out as out of view, the managed
 // bytes a steady frame allocates and (on Linux) how busy the drawing thread was.
 // Run under a display, e.g.: xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- render
+// Options: --characters N (300), --frames F, --warmup W, --no-lod (draw every character fine),
+// --lod-pixels P (how far apart on screen, in pixels, the coarse mesh may lie; 2), --screenshot FILE.
 using System.Diagnostics;
 using Engine;
 using Engine.Desktop.Content;
 using Engine.Desktop.Hosting;
 using Engine.Desktop.Rendering;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Benchmarks.Rendering;
@@ -19,6 +22,8 @@ public static class RenderBenchmark
         var characters = Option(args, "--characters", 300);
         var frames = Option(args, "--frames", 600);
         var warmup = Option(args, "--warmup", 120);
+        var levelOfDetail = Array.IndexOf(args, "--no-lod") < 0;
+        var lodPixels = Option(args, "--lod-pixels", (int)SceneRenderer.MaxLodErrorPixels);
         using var session = WindowSession.TryOpen(540, 960, "Quillmere render benchmark", new ContentFiles(), out var error, resizable: false);
         if (session is null)
         {
@@ -28,11 +33,15 @@ public static class RenderBenchmark
         Raylib.SetTargetFPS(0); // uncapped: measure the renderer, not the pacing
         var scene = session.renderer.scene;
         Console.WriteLine($"render: GL renderer \"{GlDriver.RendererName()}\"");
+        var lod = MeshLod.Attach(FixtureScene.Character(), FixtureScene.Character(coarse: true));
+        Console.WriteLine($"render: the character's coarse mesh lies within {lod.deviation:F3} of the fine one; drawn coarse up to {lodPixels} px of that");
         foreach (var (name, instancing) in new[] { ("instanced", true), ("one call each", false) })
         {
             var world = new World(1).MakeCurrent();
             session.renderer.Attach(world);
             scene.instancing = instancing;
+            scene.levelOfDetail = levelOfDetail;
+            scene.lodErrorPixels = lodPixels;
             FixtureScene.Build(characters);
             for (var i = 0; i < warmup; i++) session.Frame(world, 1f / 60f);
 
@@ -48,7 +57,7 @@ public static class RenderBenchmark
             if (instancing && ScreenshotPath(args) is { } path) SaveFrame(session, world, path);
             Console.WriteLine($"render: {characters} characters, {name}, {frames} frames at {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}: " +
                               $"{frames / seconds:F1} fps ({seconds * 1000 / frames:F2} ms a frame), {scene.drawCalls} draw calls, " +
-                              $"{scene.meshesDrawn} meshes ({scene.culled} out of view), " +
+                              $"{scene.meshesDrawn} meshes ({scene.culled} out of view, {scene.coarseDrawn} coarse{(levelOfDetail ? "" : ", level of detail off")}), " +
                               $"{(double)bytes / frames:F1} managed bytes a frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections" +
                               (busy >= 0 ? $", the drawing thread busy {busy * 1000 / frames:F1} ms a frame" : ""));
         }

@@ -2,7 +2,8 @@
 // Contract: every enabled renderer whose layer the camera sees and whose bounds reach into its view is
 // drawn each frame: meshes (static, dynamic and blend-shaped, uploaded only when their version changed),
 // sprites, soft blob shadows under renderers that ask for one, particles as camera-facing billboards and
-// the debug lines. Opaque meshes first (the same mesh and material many times in instanced calls of up
+// the debug lines. A static mesh with a coarse stand-in (MeshLod) is drawn coarse while the two lie within
+// two pixels of each other on screen. Opaque meshes first (the same mesh and material many times in instanced calls of up
 // to 32), then the shadows, then transparent meshes and sprites from far to near, particles, lines. Lit
 // materials use the scene's main directional light and ambient; materials of an unknown shader are drawn
 // lit (logged once per name).
@@ -41,6 +42,7 @@ public sealed class SceneRenderer : IDisposable
     readonly Dictionary<(EngineMesh, EngineMaterial?), Batch> batchByKey = new();
     readonly List<Batch> batches = new();
     readonly List<Batch> batchPool = new();
+    int largestBatch;
     readonly List<TransparentItem> transparent = new();
     readonly OnceLog reportedShaders = new();
 
@@ -60,6 +62,18 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame, counting each instance.</summary>
     public int meshesDrawn { get; private set; }
+
+    /// <summary>Meshes of the last frame drawn with their coarse stand-in (see <see cref="MeshLod"/>).</summary>
+    public int coarseDrawn { get; private set; }
+
+    /// <summary>Whether meshes small on screen are drawn with their coarse stand-in (on by default).</summary>
+    public bool levelOfDetail { get; set; } = true;
+
+    /// <summary>The default of <see cref="lodErrorPixels"/>.</summary>
+    public const float MaxLodErrorPixels = 2f;
+
+    /// <summary>The coarse mesh is drawn while it lies at most this many pixels from the fine one.</summary>
+    public float lodErrorPixels { get; set; } = MaxLodErrorPixels;
 
     /// <summary>Renderers of the last frame skipped because they lay wholly outside the camera's view.</summary>
     public int culled { get; private set; }
@@ -85,6 +99,7 @@ public sealed class SceneRenderer : IDisposable
     {
         drawCalls = 0;
         meshesDrawn = 0;
+        coarseDrawn = 0;
         culled = 0;
         var system = world.GetSystem<RenderingSystem>();
         var camera = system.MainCamera;
@@ -168,6 +183,16 @@ public sealed class SceneRenderer : IDisposable
                 _ => null,
             };
             if (mesh is null) continue;
+            if (levelOfDetail && r is MeshRenderer && mesh.lod is { } lod && !mesh.isDynamic)
+            {
+                if (SmallEnough(lod, camera, eye, r))
+                {
+                    mesh = lod.coarse;
+                    coarseDrawn++;
+                }
+                // Kept uploaded while its fine mesh is in use, so a switch never waits for (or allocates) an upload.
+                else meshes.Get(lod.coarse);
+            }
             var gpu = meshes.Get(mesh);
             if (gpu is null) continue;
             if (IsTransparent(material))
@@ -188,13 +213,32 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Whether the coarse mesh lies within lodErrorPixels of the fine one where this renderer stands on screen.</summary>
+    bool SmallEnough(MeshLod lod, EngineCamera camera, Vector3 eye, Renderer r)
+    {
+        float pixelsPerUnit;
+        if (camera.orthographic) pixelsPerUnit = camera.pixelHeight / (2f * MathF.Max(camera.orthographicSize, 1e-4f));
+        else
+        {
+            // Measured at the near side of the bounds, the part of the renderer that looks largest.
+            var bounds = r.bounds;
+            var distance = Vector3.Distance(eye, bounds.center) - bounds.extents.Length();
+            if (distance <= 0f) return false;
+            pixelsPerUnit = camera.pixelHeight / (2f * distance * MathF.Tan(camera.fieldOfView * (MathF.PI / 360f)));
+        }
+        var scale = Vector3.Abs(r.transform.lossyScale);
+        return lod.Invisible(pixelsPerUnit * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), lodErrorPixels);
+    }
+
     static bool IsTransparent(EngineMaterial? m) => m is not null && (m.renderQueue >= 3000 || m.color.a < 0.999f);
 
     Batch RentBatch()
     {
-        if (batchPool.Count == 0) return new Batch();
-        var b = batchPool[^1];
-        batchPool.RemoveAt(batchPool.Count - 1);
+        var b = batchPool.Count == 0 ? new Batch() : batchPool[^1];
+        if (batchPool.Count > 0) batchPool.RemoveAt(batchPool.Count - 1);
+        // Sized for the largest group seen: a group that moves between meshes (fine and coarse) each frame
+        // would otherwise keep finding a pooled batch too small for it.
+        if (b.transforms.Length < largestBatch) Array.Resize(ref b.transforms, largestBatch);
         return b;
     }
 
@@ -202,6 +246,7 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var b in batches)
         {
+            largestBatch = Math.Max(largestBatch, b.count);
             b.count = 0;
             b.material = null;
             b.gpu = null!;

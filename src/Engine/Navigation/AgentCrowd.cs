@@ -2,9 +2,10 @@
 // Per agent: route (straight at the goal when the line to it is clear, else down the goal cell's shared
 // distance field, aiming at the farthest field cell in sight a few cells ahead), braking, separation from
 // neighbours, acceleration, and a move that slides along the mesh edges. Then a few passes push apart
-// agents that still overlap. Neighbours come from a spatial hash rebuilt each pass, so the whole step is
-// linear in the number of agents; the only work that depends on the mesh size is building a field, once
-// per goal cell.
+// agents that still overlap (after the first, only around the agents the last pass moved). Neighbours come
+// from a spatial hash rebuilt each pass, so the whole step is linear in the number of agents; a line of
+// sight is cast again only when the agent's or the goal's cell changes; the only work that depends on the
+// mesh size is building a field, once per goal cell, a slice per frame (see FlowFieldCache).
 using System.Numerics;
 
 namespace Engine.Navigation;
@@ -18,13 +19,20 @@ internal sealed class AgentCrowd
     const int ResolvePasses = 3;
     const int LookAhead = 8;
     const float JamSeconds = 0.5f;
+    const float SightKeptBeyond = 16f; // cells: nearer the goal, where a crowd gathers, every frame casts
 
     readonly List<NavMeshAgent> agents = new();
-    readonly AgentSpatialHash hash = new();
+    readonly AgentGrid hash = new();
     Vector2[] positions = new Vector2[16];
     Vector2[] moved = new Vector2[16];
     float[] radii = new float[16];
     bool[] included = new bool[16];
+    bool[] pushed = new bool[16];
+    Vector2[] shift = new Vector2[16];
+    bool[] pushing = new bool[16];
+
+    /// <summary>Line of sight and aim kept per cell, and later push-apart passes only for agents that moved.</summary>
+    public bool shortcuts = true;
 
     public int Count => agents.Count;
 
@@ -75,10 +83,13 @@ internal sealed class AgentCrowd
         }
 
         Array.Copy(moved, positions, n);
+        Array.Copy(included, pushing, n);
         for (var pass = 0; pass < ResolvePasses; pass++)
         {
             hash.Build(positions, included, n, hashCell);
             if (!PushApart(n, grid)) break;
+            // Only agents that were just pushed can still overlap anyone (the rest kept their places).
+            if (shortcuts) Array.Copy(pushed, pushing, n);
         }
 
         for (var k = 0; k < n; k++)
@@ -172,9 +183,11 @@ internal sealed class AgentCrowd
     {
         a.pending = false;
         target = a.goalPoint;
-        inSight = a.cell == a.goalCell || !grid.Raycast(pos, a.goalPoint, out _, out _);
+        inSight = a.cell == a.goalCell || ClearToGoal(a, pos, grid);
         if (inSight)
         {
+            // A stand-in field is let go at once: the exact one may be ready before the agent needs a field again.
+            if (a.field is not null && a.field.goalCell != a.goalCell) FlowFieldCache.Release(ref a.field);
             a.status = NavMeshPathStatus.PathComplete;
             a.remaining = Vector2.Distance(pos, a.goalPoint);
             return true;
@@ -197,6 +210,24 @@ internal sealed class AgentCrowd
         }
         a.status = NavMeshPathStatus.PathComplete;
         a.remaining = cost * (grid.cellSize / NavGrid.StraightCost) + Vector2.Distance(pos, grid.CenterOf(a.cell));
+        // A stand-in field ends short of (or past) the goal: count the rest of the way as straight.
+        if (f.goalCell != a.goalCell) a.remaining += Vector2.Distance(grid.CenterOf(f.goalCell), a.goalPoint);
+
+        if (shortcuts && a.aimFromCell == a.cell && a.aimField == f && a.aimFieldGoal == f.goalCell)
+        {
+            // The aim chosen from elsewhere in this cell, if it is still in sight from here: one cast, not three.
+            if (a.aimCell < 0) return true;
+            var aim = a.aimCell == a.goalCell ? a.goalPoint : grid.CenterOf(a.aimCell);
+            if (!grid.Raycast(pos, aim, out _, out _))
+            {
+                target = aim;
+                return true;
+            }
+        }
+        a.aimFromCell = a.cell;
+        a.aimField = f;
+        a.aimFieldGoal = f.goalCell;
+        a.aimCell = -1;
 
         // Follow the field a few cells ahead and aim at the farthest of them still in clear sight.
         Span<int> chain = stackalloc int[LookAhead];
@@ -215,8 +246,25 @@ internal sealed class AgentCrowd
             pick = k;
             break;
         }
+        a.aimCell = chain[pick];
         target = chain[pick] == a.goalCell ? a.goalPoint : grid.CenterOf(chain[pick]);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the straight line to the goal stays on the mesh. A blocked line is not cast again until the
+    /// agent's or the goal's cell changes; a clear one is, every frame, because a line clear from one side of a
+    /// cell can graze a corner from the other, and an agent that heads straight for its goal must not press
+    /// into that corner.
+    /// </summary>
+    bool ClearToGoal(NavMeshAgent a, Vector2 pos, NavGrid grid)
+    {
+        if (shortcuts && a.sightCell == a.cell && a.sightGoalCell == a.goalCell && !a.sightClear
+            && Vector2.DistanceSquared(pos, a.goalPoint) > SightKeptBeyond * SightKeptBeyond * grid.cellSize * grid.cellSize) return false;
+        a.sightCell = a.cell;
+        a.sightGoalCell = a.goalCell;
+        a.sightClear = !grid.Raycast(pos, a.goalPoint, out _, out _);
+        return a.sightClear;
     }
 
     /// <summary>
@@ -232,15 +280,18 @@ internal sealed class AgentCrowd
         var a = agents[k];
         var pos = positions[k];
         var r = radii[k];
-        var cx = hash.CellCoord(pos.X);
-        var cz = hash.CellCoord(pos.Y);
-        var next = hash.Next;
+        var cx = hash.CellX(pos.X);
+        var cz = hash.CellZ(pos.Y);
+        var order = hash.order;
+        var sorted = hash.sorted;
         for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
-                for (var j = hash.First(cx + dx, cz + dz); j >= 0; j = next[j])
+        {
+            hash.Row(cx, cz + dz, out var start, out var end);
+            for (var t = start; t < end; t++)
                 {
-                    if (j == k || !hash.IsIn(j, cx + dx, cz + dz)) continue;
-                    var d = positions[j] - pos;
+                    var j = order[t];
+                    if (j == k) continue;
+                    var d = sorted[t] - pos;
                     var touch = r + radii[j];
                     var range = touch * SeparationRange;
                     var dist2 = d.LengthSquared();
@@ -257,38 +308,99 @@ internal sealed class AgentCrowd
                     crowded = true;
                     if (b.settled && Vector2.Dot(dir, d) > 0.5f * dist) blocked = true;
                 }
+        }
         return blocked;
     }
 
     static bool SharesGoal(NavMeshAgent a, NavMeshAgent b, float touch) =>
         b.hasDestination && Vector2.DistanceSquared(a.goalPoint, b.goalPoint) < touch * touch;
 
-    /// <summary>Moves overlapping pairs apart, half each, along the mesh; false when none overlapped.</summary>
-    bool PushApart(int n, NavGrid grid)
+    /// <summary>
+    /// Moves overlapping pairs apart, half each, along the mesh, looking only around the agents marked pushing
+    /// (a pair of two pushing agents once); marks in pushed the agents it moved. False when none overlapped.
+    /// </summary>
+    bool PushApart(int n, NavGrid grid) => shortcuts ? PushApartSummed(grid) : PushApartInTurn(n, grid);
+
+    /// <summary>Pairs in cell order from the grid's copies of the positions; each agent's pushes summed, then one move.</summary>
+    bool PushApartSummed(NavGrid grid)
     {
         var any = false;
-        var next = hash.Next;
+        var order = hash.order;
+        var sorted = hash.sorted;
+        for (var s = 0; s < hash.Count; s++)
+        {
+            var k = order[s];
+            pushed[k] = false;
+        }
+        for (var s = 0; s < hash.Count; s++)
+        {
+            var k = order[s];
+            if (!pushing[k]) continue;
+            var pos = sorted[s];
+            var cx = hash.CellX(pos.X);
+            var cz = hash.CellZ(pos.Y);
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                hash.Row(cx, cz + dz, out var start, out var end);
+                for (var t = start; t < end; t++)
+                {
+                    var j = order[t];
+                    // A pair of two pushing agents once (from the one earlier in the grid).
+                    if (t == s || (t < s && pushing[j])) continue;
+                    var d = sorted[t] - pos;
+                    var touch = radii[k] + radii[j];
+                    var dist2 = d.LengthSquared();
+                    if (dist2 >= touch * touch) continue;
+                    var dist = MathF.Sqrt(dist2);
+                    var normal = dist > 1e-5f ? d / dist : Scatter(k);
+                    var half = normal * ((touch - dist) * 0.5f);
+                    shift[k] -= half;
+                    shift[j] += half;
+                    pushed[k] = pushed[j] = true;
+                    any = true;
+                }
+            }
+        }
+        for (var s = 0; s < hash.Count; s++)
+        {
+            var k = order[s];
+            if (!pushed[k]) continue;
+            positions[k] = grid.MoveAlong(positions[k], shift[k]);
+            shift[k] = Vector2.Zero;
+        }
+        return any;
+    }
+
+    /// <summary>The simple way: pairs in agent order, each pair moved apart at once (later pairs see the moves).</summary>
+    bool PushApartInTurn(int n, NavGrid grid)
+    {
+        var any = false;
+        var order = hash.order;
         for (var k = 0; k < n; k++)
         {
             if (!included[k]) continue;
-            var cx = hash.CellCoord(positions[k].X);
-            var cz = hash.CellCoord(positions[k].Y);
+            var cx = hash.CellX(positions[k].X);
+            var cz = hash.CellZ(positions[k].Y);
             for (var dz = -1; dz <= 1; dz++)
-                for (var dx = -1; dx <= 1; dx++)
-                    for (var j = hash.First(cx + dx, cz + dz); j >= 0; j = next[j])
-                    {
-                        if (j <= k || !hash.IsIn(j, cx + dx, cz + dz)) continue;
-                        var d = positions[j] - positions[k];
-                        var touch = radii[k] + radii[j];
-                        var dist2 = d.LengthSquared();
-                        if (dist2 >= touch * touch) continue;
-                        var dist = MathF.Sqrt(dist2);
-                        var normal = dist > 1e-5f ? d / dist : Scatter(k);
-                        var half = normal * ((touch - dist) * 0.5f);
-                        positions[k] = grid.MoveAlong(positions[k], -half);
-                        positions[j] = grid.MoveAlong(positions[j], half);
-                        any = true;
-                    }
+            {
+                hash.Row(cx, cz + dz, out var start, out var end);
+                for (var t = start; t < end; t++)
+                {
+                    var j = order[t];
+                    if (j <= k) continue;
+                    var d = positions[j] - positions[k];
+                    var touch = radii[k] + radii[j];
+                    var dist2 = d.LengthSquared();
+                    if (dist2 >= touch * touch) continue;
+                    var dist = MathF.Sqrt(dist2);
+                    var normal = dist > 1e-5f ? d / dist : Scatter(k);
+                    var half = normal * ((touch - dist) * 0.5f);
+                    positions[k] = grid.MoveAlong(positions[k], -half);
+                    positions[j] = grid.MoveAlong(positions[j], half);
+                    pushed[k] = pushed[j] = true;
+                    any = true;
+                }
+            }
         }
         return any;
     }
@@ -315,5 +427,8 @@ internal sealed class AgentCrowd
         moved = new Vector2[size];
         radii = new float[size];
         included = new bool[size];
+        pushed = new bool[size];
+        shift = new Vector2[size];
+        pushing = new bool[size];
     }
 }

@@ -1,5 +1,6 @@
 // FlowField: walking distance from every cell to one goal cell, and for each cell the step toward the goal.
-// Built by Dijkstra (with a bucket queue) over the grid from the goal outward; immutable until the grid it was built on is rebaked.
+// Built by Dijkstra (with a bucket queue) over the grid from the goal outward, either at once or a slice of
+// cells per frame; agents follow it only once it is complete, and it stays fixed until the grid is rebaked.
 namespace Engine.Navigation;
 
 internal sealed class FlowField
@@ -13,6 +14,9 @@ internal sealed class FlowField
     public int followers;
     public long lastUsed;
 
+    /// <summary>Complete: every cell holds its final distance.</summary>
+    public bool ready;
+
     public FlowField(int cellCount)
     {
         cost = new int[cellCount];
@@ -21,14 +25,32 @@ internal sealed class FlowField
 
     public void Build(NavGrid grid, int goal, BucketQueue queue)
     {
+        Start(goal, queue);
+        Advance(grid, queue, int.MaxValue);
+    }
+
+    /// <summary>Clears the field and seeds the search at the goal; <see cref="Advance"/> does the work.</summary>
+    public void Start(int goal, BucketQueue queue)
+    {
         goalCell = goal;
+        ready = false;
         Array.Fill(cost, Unreachable);
         Array.Fill(toward, NoStep);
         queue.Clear();
         cost[goal] = 0;
         queue.Push(goal, 0);
-        while (queue.TryPop(cost, out var cell))
+    }
+
+    /// <summary>Settles up to <paramref name="budget"/> cells; true (and ready) once the search is over.</summary>
+    public bool Advance(NavGrid grid, BucketQueue queue, int budget)
+    {
+        for (var n = 0; n < budget; n++)
         {
+            if (!queue.TryPop(cost, out var cell))
+            {
+                ready = true;
+                return true;
+            }
             var here = cost[cell];
             var allowed = grid.steps[cell];
             for (var d = 0; d < 8; d++)
@@ -42,6 +64,7 @@ internal sealed class FlowField
                 queue.Push(next, through);
             }
         }
+        return false;
     }
 
     /// <summary>The next cell toward the goal, or -1 at the goal or where the goal cannot be reached.</summary>

@@ -153,6 +153,9 @@ internal sealed class NavGrid
     public Vector2 MoveAlong(Vector2 from, Vector2 delta)
     {
         var to = from + delta;
+        // Within one walkable cell nothing can be in the way (the common small step).
+        var cell = CellOf(from);
+        if (cell >= 0 && walkable[cell] && CellOf(to) == cell) return to;
         if (!Raycast(from, to, out var hit, out var n)) return to;
         if (n == Vector2.Zero) return from;
         var eps = cellSize * 1e-3f;

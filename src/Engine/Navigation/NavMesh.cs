@@ -99,6 +99,13 @@ public sealed class NavMesh : WorldSystem
     public int walkableCellCount => CurrentGrid().walkableCount;
     public int agentCount => crowd.Count;
 
+    /// <summary>
+    /// Whether the crowd takes its shortcuts (true by default): fields for a moving goal built a slice per frame
+    /// while a field for a nearby goal stands in, line of sight kept until the agent's or the goal's cell
+    /// changes, later push-apart passes only for agents that moved. False is the simple reference.
+    /// </summary>
+    public bool crowdShortcuts { get; set; } = true;
+
     /// <summary>Distance fields built so far (one per goal cell agents needed a route to).</summary>
     public int fieldsBuilt => fields.built;
 
@@ -255,7 +262,10 @@ public sealed class NavMesh : WorldSystem
         frame++;
         var dt = World.TimeState.deltaTime;
         if (crowd.Count == 0 || !(dt > 0)) return;
-        crowd.Step(CurrentGrid(), fields, dt, frame);
+        var grid = CurrentGrid();
+        fields.spreadBuilds = crowd.shortcuts = crowdShortcuts;
+        fields.Advance(frame);
+        crowd.Step(grid, fields, dt, frame);
     }
 
     protected internal override void OnSceneBuilt(Scene scene) => Bake();

@@ -48,6 +48,15 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] internal int goalCell = -1;
     [NonSerialized] internal bool pending;
     [NonSerialized] internal FlowField? field;
+    // Line of sight to the goal, as last cast from sightCell toward sightGoalCell.
+    [NonSerialized] internal int sightCell = -1;
+    [NonSerialized] internal int sightGoalCell = -1;
+    [NonSerialized] internal bool sightClear;
+    // The field cell aimed at, as last chosen from aimFromCell along aimField.
+    [NonSerialized] internal int aimFromCell = -1;
+    [NonSerialized] internal FlowField? aimField;
+    [NonSerialized] internal int aimFieldGoal = -1;
+    [NonSerialized] internal int aimCell = -1;
     [NonSerialized] internal float remaining;
     [NonSerialized] internal NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
     [NonSerialized] internal bool settled;
@@ -241,6 +250,8 @@ public sealed class NavMeshAgent : Behaviour
     internal void OnRebaked(NavGrid grid)
     {
         field = null; // the cache forgot its fields already
+        sightCell = aimFromCell = -1; // cells of the old grid
+        aimField = null;
         if (hasDestination && grid.FindNearest(goalPoint, out var goal, out var point))
         {
             goalCell = goal;

@@ -18,6 +18,9 @@ public class Transform : Component
     [NonSerialized] bool dirty;
     [NonSerialized] int changeVersion;
 
+    /// <summary>Told of every move of this transform or an ancestor (colliders keep the physics query grid current).</summary>
+    [NonSerialized] internal Action? moved;
+
     /// <summary>Grows whenever this transform or an ancestor moves; renderers and layouts compare it.</summary>
     public int version => changeVersion;
 
@@ -318,6 +321,7 @@ public class Transform : Component
         // versions without reading the pose still sees the second move.
         dirty = true;
         changeVersion++;
+        moved?.Invoke();
         OnTransformChanged();
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }

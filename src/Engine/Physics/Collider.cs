@@ -12,13 +12,21 @@ public abstract class Collider : Behaviour
 
     [NonSerialized] internal PhysicsSystem? system;
     [NonSerialized] internal int registrySlot = -1;
+    /// <summary>How many pairs this collider is in; their contact-table slots are the first entries of pairSlots.</summary>
     [NonSerialized] internal int contactCount;
+    [NonSerialized] internal int[]? pairSlots;
+    /// <summary>The query grid's epoch in which this collider moved (it is then tested from the moved list).</summary>
+    [NonSerialized] internal int queryMovedEpoch = -1;
+    [NonSerialized] internal Action? movedHandler;
+    /// <summary>Sorted among the statics at the last full sort of the colliders (a move then calls for a new sort).</summary>
+    [NonSerialized] internal bool isStaticProxy;
     [NonSerialized] WorldShape cachedShape;
     [NonSerialized] int cachedTransformVersion = -1;
     [NonSerialized] bool shapeDirty = true;
     [NonSerialized] internal IPhysicsBody? cachedBody;
     [NonSerialized] int cachedBodyTransformVersion = -1;
     [NonSerialized] int cachedBodiesVersion = -1;
+    [NonSerialized] bool cachedBodyAtRoot;
 
     internal Collider() { }
 
@@ -80,7 +88,13 @@ public abstract class Collider : Behaviour
 
     private protected abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
 
-    private protected void MarkShapeDirty() => shapeDirty = true;
+    private protected void MarkShapeDirty()
+    {
+        shapeDirty = true;
+        system?.NoteMoved(this);
+    }
+
+    internal void NoteMoved() => system?.NoteMoved(this);
 
     Vector3 centerValue;
 
@@ -107,8 +121,12 @@ public abstract class Collider : Behaviour
     {
         var bodiesVersion = system?.BodiesVersion ?? -2;
         var t = transform;
-        if (system is not null && bodiesVersion == cachedBodiesVersion && t.version == cachedBodyTransformVersion)
+        // A move cannot change the answer for an object without a parent (its own components decide, and adding
+        // or removing a body bumps the bodies' version); below a parent, a re-parenting might, so look again.
+        if (system is not null && bodiesVersion == cachedBodiesVersion
+            && (t.version == cachedBodyTransformVersion || (t.parent is null && cachedBodyAtRoot)))
             return cachedBody;
+        cachedBodyAtRoot = t.parent is null;
         cachedBody = FindBody(system);
         cachedBodiesVersion = bodiesVersion;
         cachedBodyTransformVersion = t.version;

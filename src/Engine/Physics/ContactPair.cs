@@ -12,19 +12,17 @@ internal struct ContactPair
     public Vector3 Point;
     /// <summary>From B towards A.</summary>
     public Vector3 Normal;
-
-    public static long KeyOf(Collider a, Collider b)
-    {
-        int x = a.InstanceId, y = b.InstanceId;
-        if (x > y) (x, y) = (y, x);
-        return ((long)x << 32) | (uint)y;
-    }
+    /// <summary>The step in which the pair was last found overlapping.</summary>
+    public int Seen;
+    /// <summary>Counts the pairs its table slot has held, so a queued event can tell it is still there.</summary>
+    public int Generation;
 }
 
 /// <summary>An enter or exit waiting to be delivered.</summary>
 internal struct ContactEvent
 {
-    public long Key;
+    public int Slot;
+    public int Generation;
     public bool Enter;
     public ContactPair Pair;
 }

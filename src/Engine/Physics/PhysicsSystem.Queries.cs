@@ -1,6 +1,7 @@
 // Queries against the world's enabled colliders, read at their transforms' current poses.
-// Every query filters by a layer mask, by the trigger option and by an optional skip predicate, then by the
-// boxes, then by the exact shape test. Buffers are filled up to their length: overlaps in registration
+// Every query takes its candidates from the query grid (or, for a few colliders, all of them), filters by a
+// layer mask, by the trigger option and by an optional skip predicate, then by the boxes, then by the exact
+// shape test. Buffers are filled up to their length: overlaps in registration
 // order, ray and sweep hits nearest first.
 using System.Numerics;
 
@@ -25,18 +26,25 @@ public sealed partial class PhysicsSystem
         var triggers = HitsTriggers(queryTriggerInteraction);
         var found = false;
         var best = maxDistance;
-        for (var i = 0; i < colliders.Count; i++)
+        var grid = UseQueryGrid;
+        SweptBox(origin, origin, 0f, unit, maxDistance, out var min, out var max);
+        var n = grid ? BeginQuery(min, max) : colliders.Count;
+        try
         {
-            var c = colliders[i];
-            if (!PassesMask(c, layerMask, triggers)) continue;
-            ref readonly var s = ref c.Shape;
-            if (!RayMeetsBox(s.Min, s.Max, origin, unit, best)) continue;
-            if (skip is not null && skip(c)) continue;
-            if (!ShapeMath.Raycast(s, origin, unit, best, out var distance, out var normal)) continue;
-            best = distance;
-            hit = new RaycastHit { point = origin + unit * distance, normal = normal, distance = distance, collider = c };
-            found = true;
+            for (var i = 0; i < n; i++)
+            {
+                var c = grid ? queryCandidates[i] : colliders[i];
+                if (!PassesMask(c, layerMask, triggers) || (grid && c.system != this)) continue;
+                ref readonly var s = ref c.Shape;
+                if (!RayMeetsBox(s.Min, s.Max, origin, unit, best)) continue;
+                if (skip is not null && skip(c)) continue;
+                if (!ShapeMath.Raycast(s, origin, unit, best, out var distance, out var normal)) continue;
+                best = distance;
+                hit = new RaycastHit { point = origin + unit * distance, normal = normal, distance = distance, collider = c };
+                found = true;
+            }
         }
+        finally { if (grid) EndQuery(); }
         return found;
     }
 
@@ -49,16 +57,23 @@ public sealed partial class PhysicsSystem
         if (!QueryGuard.Ray(this, "RaycastNonAlloc", origin, direction, maxDistance, out var unit)) return 0;
         var triggers = HitsTriggers(queryTriggerInteraction);
         var count = 0;
-        for (var i = 0; i < colliders.Count; i++)
+        var grid = UseQueryGrid;
+        SweptBox(origin, origin, 0f, unit, maxDistance, out var min, out var max);
+        var n = grid ? BeginQuery(min, max) : colliders.Count;
+        try
         {
-            var c = colliders[i];
-            if (!PassesMask(c, layerMask, triggers)) continue;
-            ref readonly var s = ref c.Shape;
-            if (!RayMeetsBox(s.Min, s.Max, origin, unit, maxDistance)) continue;
-            if (skip is not null && skip(c)) continue;
-            if (!ShapeMath.Raycast(s, origin, unit, maxDistance, out var distance, out var normal)) continue;
-            InsertNearest(results, ref count, new RaycastHit { point = origin + unit * distance, normal = normal, distance = distance, collider = c });
+            for (var i = 0; i < n; i++)
+            {
+                var c = grid ? queryCandidates[i] : colliders[i];
+                if (!PassesMask(c, layerMask, triggers) || (grid && c.system != this)) continue;
+                ref readonly var s = ref c.Shape;
+                if (!RayMeetsBox(s.Min, s.Max, origin, unit, maxDistance)) continue;
+                if (skip is not null && skip(c)) continue;
+                if (!ShapeMath.Raycast(s, origin, unit, maxDistance, out var distance, out var normal)) continue;
+                InsertNearest(results, ref count, new RaycastHit { point = origin + unit * distance, normal = normal, distance = distance, collider = c });
+            }
         }
+        finally { if (grid) EndQuery(); }
         return count;
     }
 
@@ -224,15 +239,21 @@ public sealed partial class PhysicsSystem
     bool FirstOverlap(in WorldShape query, int layerMask, QueryTriggerInteraction qti, Predicate<Collider>? skip)
     {
         var triggers = HitsTriggers(qti);
-        for (var i = 0; i < colliders.Count; i++)
+        var grid = UseQueryGrid;
+        var n = grid ? BeginQuery(query.Min, query.Max) : colliders.Count;
+        try
         {
-            var c = colliders[i];
-            if (!PassesMask(c, layerMask, triggers)) continue;
-            ref readonly var s = ref c.Shape;
-            if (!query.BoundsOverlap(s)) continue;
-            if (skip is not null && skip(c)) continue;
-            if (ShapeMath.Overlap(query, s)) return true;
+            for (var i = 0; i < n; i++)
+            {
+                var c = grid ? queryCandidates[i] : colliders[i];
+                if (!PassesMask(c, layerMask, triggers) || (grid && c.system != this)) continue;
+                ref readonly var s = ref c.Shape;
+                if (!query.BoundsOverlap(s)) continue;
+                if (skip is not null && skip(c)) continue;
+                if (ShapeMath.Overlap(query, s)) return true;
+            }
         }
+        finally { if (grid) EndQuery(); }
         return false;
     }
 
@@ -240,15 +261,21 @@ public sealed partial class PhysicsSystem
     {
         var triggers = HitsTriggers(qti);
         var count = 0;
-        for (var i = 0; i < colliders.Count && count < results.Length; i++)
+        var grid = UseQueryGrid;
+        var n = grid ? BeginQuery(query.Min, query.Max) : colliders.Count;
+        try
         {
-            var c = colliders[i];
-            if (!PassesMask(c, layerMask, triggers)) continue;
-            ref readonly var s = ref c.Shape;
-            if (!query.BoundsOverlap(s)) continue;
-            if (skip is not null && skip(c)) continue;
-            if (ShapeMath.Overlap(query, s)) results[count++] = c;
+            for (var i = 0; i < n && count < results.Length; i++)
+            {
+                var c = grid ? queryCandidates[i] : colliders[i];
+                if (!PassesMask(c, layerMask, triggers) || (grid && c.system != this)) continue;
+                ref readonly var s = ref c.Shape;
+                if (!query.BoundsOverlap(s)) continue;
+                if (skip is not null && skip(c)) continue;
+                if (ShapeMath.Overlap(query, s)) results[count++] = c;
+            }
         }
+        finally { if (grid) EndQuery(); }
         return count;
     }
 
@@ -260,19 +287,25 @@ public sealed partial class PhysicsSystem
         SweptBox(p0, p1, radius, unit, maxDistance, out var min, out var max);
         var found = false;
         var best = maxDistance;
-        for (var i = 0; i < colliders.Count; i++)
+        var grid = UseQueryGrid;
+        var n = grid ? BeginQuery(min, max) : colliders.Count;
+        try
         {
-            var c = colliders[i];
-            if (!PassesMask(c, layerMask, triggers)) continue;
-            ref readonly var s = ref c.Shape;
-            if (!BoxesMeet(min, max, s.Min, s.Max)) continue;
-            if (skip is not null && skip(c)) continue;
-            if (!ShapeMath.Sweep(p0, p1, radius, unit, best, s, out var distance, out var point, out var normal)) continue;
-            if (found && distance >= best) continue;
-            best = distance;
-            hit = new RaycastHit { point = point, normal = normal, distance = distance, collider = c };
-            found = true;
+            for (var i = 0; i < n; i++)
+            {
+                var c = grid ? queryCandidates[i] : colliders[i];
+                if (!PassesMask(c, layerMask, triggers) || (grid && c.system != this)) continue;
+                ref readonly var s = ref c.Shape;
+                if (!BoxesMeet(min, max, s.Min, s.Max)) continue;
+                if (skip is not null && skip(c)) continue;
+                if (!ShapeMath.Sweep(p0, p1, radius, unit, best, s, out var distance, out var point, out var normal)) continue;
+                if (found && distance >= best) continue;
+                best = distance;
+                hit = new RaycastHit { point = point, normal = normal, distance = distance, collider = c };
+                found = true;
+            }
         }
+        finally { if (grid) EndQuery(); }
         return found;
     }
 
@@ -282,16 +315,22 @@ public sealed partial class PhysicsSystem
         var triggers = HitsTriggers(qti);
         SweptBox(p0, p1, radius, unit, maxDistance, out var min, out var max);
         var count = 0;
-        for (var i = 0; i < colliders.Count; i++)
+        var grid = UseQueryGrid;
+        var n = grid ? BeginQuery(min, max) : colliders.Count;
+        try
         {
-            var c = colliders[i];
-            if (!PassesMask(c, layerMask, triggers)) continue;
-            ref readonly var s = ref c.Shape;
-            if (!BoxesMeet(min, max, s.Min, s.Max)) continue;
-            if (skip is not null && skip(c)) continue;
-            if (!ShapeMath.Sweep(p0, p1, radius, unit, maxDistance, s, out var distance, out var point, out var normal)) continue;
-            InsertNearest(results, ref count, new RaycastHit { point = point, normal = normal, distance = distance, collider = c });
+            for (var i = 0; i < n; i++)
+            {
+                var c = grid ? queryCandidates[i] : colliders[i];
+                if (!PassesMask(c, layerMask, triggers) || (grid && c.system != this)) continue;
+                ref readonly var s = ref c.Shape;
+                if (!BoxesMeet(min, max, s.Min, s.Max)) continue;
+                if (skip is not null && skip(c)) continue;
+                if (!ShapeMath.Sweep(p0, p1, radius, unit, maxDistance, s, out var distance, out var point, out var normal)) continue;
+                InsertNearest(results, ref count, new RaycastHit { point = point, normal = normal, distance = distance, collider = c });
+            }
         }
+        finally { if (grid) EndQuery(); }
         return count;
     }
 

@@ -6,11 +6,10 @@
 // their exit in the same step (if it happened during the events) or the next one; every delivered enter
 // is matched by exactly one exit. Nothing is delivered to an object that is inactive or about to be
 // destroyed, checked before each call. Queries read the transforms as they are now.
-// Key decision: pairs are found by a spatial-hash grid rebuilt every step (linear in colliders) and kept in
-// two reusable dictionaries keyed by the colliders' ids, so a steady step allocates nothing.
+// Key decision: pairs are found in one walk over a dense grid on the floor's two axes, rebuilt for the bodies
+// every step and kept for the statics until one of them changes (linear in colliders), and kept per collider
+// in a contact table with reusable slots, so a steady step allocates nothing.
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Engine.Physics;
 
@@ -23,14 +22,18 @@ public sealed partial class PhysicsSystem : WorldSystem
     readonly uint[] ignoredLayers = new uint[32];
     readonly OnceLog problems = new();
     readonly List<ContactEvent> events = new();
-    Dictionary<long, ContactPair> pairs = new();
-    Dictionary<long, ContactPair> nextPairs = new();
+    readonly ContactTable contacts = new();
 
     // Bodies are gathered and put in their own grid every step; statics keep theirs until one of them changes.
-    readonly SpatialGrid bodyGrid = new();
-    readonly SpatialGrid staticGrid = new();
+    readonly FloorGrid bodyGrid = new();
+    readonly FloorGrid staticGrid = new();
+    (int A, int B)[] candidates = new (int, int)[64];
+    int[] bodyOrder = new int[64];
     readonly List<int> found = new();
     Collider[] bodyColliders = new Collider[64];
+    WorldShape[] bodyShapes = new WorldShape[64];
+    WorldShape[] staticShapes = new WorldShape[64];
+    WorldShape[] nextStaticShapes = new WorldShape[64];
     IPhysicsBody?[] bodyOwners = new IPhysicsBody?[64];
     Vector3[] bodyMins = new Vector3[64];
     Vector3[] bodyMaxs = new Vector3[64];
@@ -54,7 +57,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     public int ColliderCount => colliders.Count;
 
     /// <summary>Pairs overlapping after the last step.</summary>
-    public int ContactCount => pairs.Count;
+    public int ContactCount => contacts.Count;
 
     // ---- registration ----
 
@@ -63,8 +66,11 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (c.system is not null) return;
         c.system = this;
         c.registrySlot = colliders.Count;
-        c.contactCount = 0;
         colliders.Add(c);
+        c.movedHandler ??= c.NoteMoved;
+        c.transform.moved += c.movedHandler;
+        NoteMoved(c);
+        proxiesDirty = true;
     }
 
     internal void Unregister(Collider c)
@@ -80,6 +86,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         colliders.RemoveAt(last);
         c.system = null;
         c.registrySlot = -1;
+        c.transform.moved -= c.movedHandler;
+        c.isStaticProxy = false;
+        proxiesDirty = true;
         if (c.contactCount > 0) LeavePairs(c);
     }
 
@@ -177,117 +186,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         DispatchEvents();
     }
 
-    void DetectContacts()
+    static ContactPair NewPair(Collider a, in WorldShape sa, Collider b, in WorldShape sb, bool trigger)
     {
-        GatherProxies(out var bodyCount);
-        nextPairs.Clear();
-        var allPairs = broadPhase == BroadPhaseKind.AllPairs;
-        if (!allPairs) bodyGrid.Build(bodyCount, bodyMins, bodyMaxs);
-        for (var i = 0; i < bodyCount; i++)
-        {
-            Vector3 min = bodyMins[i], max = bodyMaxs[i];
-            found.Clear();
-            if (allPairs)
-            {
-                for (var j = i + 1; j < bodyCount; j++)
-                    if (SpatialGrid.Overlaps(min, max, bodyMins[j], bodyMaxs[j])) found.Add(j);
-            }
-            else bodyGrid.Query(min, max, i, onlyAbove: true, found);
-            for (var k = 0; k < found.Count; k++)
-            {
-                var j = found[k];
-                if (bodyOwners[i] is { } owner && ReferenceEquals(owner, bodyOwners[j])) continue; // parts of one body
-                TryPair(bodyColliders[i], bodyColliders[j]);
-            }
-
-            found.Clear();
-            if (allPairs)
-            {
-                for (var j = 0; j < staticCount; j++)
-                    if (SpatialGrid.Overlaps(min, max, staticMins[j], staticMaxs[j])) found.Add(j);
-            }
-            else staticGrid.Query(min, max, -1, onlyAbove: false, found);
-            for (var k = 0; k < found.Count; k++) TryPair(bodyColliders[i], staticColliders[found[k]]!);
-        }
-        Array.Clear(bodyColliders, 0, bodyCount);
-        Array.Clear(bodyOwners, 0, bodyCount);
-
-        foreach (var (key, old) in pairs)
-        {
-            if (!old.Reported) continue;
-            if (!nextPairs.TryGetValue(key, out var now) || now.Trigger != old.Trigger)
-                events.Add(new ContactEvent { Key = key, Enter = false, Pair = old });
-        }
-        foreach (var (key, now) in nextPairs)
-            if (!now.Reported) events.Add(new ContactEvent { Key = key, Enter = true, Pair = now });
-        (pairs, nextPairs) = (nextPairs, pairs);
-        nextPairs.Clear();
-    }
-
-    /// <summary>Sorts the colliders into bodies and statics; rebuilds the statics' grid only if one of them changed.</summary>
-    void GatherProxies(out int bodyCount)
-    {
-        EnsureProxyCapacity(colliders.Count);
-        bodyCount = 0;
-        var statics = 0;
-        var staticsChanged = false;
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            c.contactCount = 0;
-            // An object about to be destroyed takes part in nothing new; its pairs end now.
-            if (c.IsDestroyRequested || GoingAway(c.gameObject)) continue;
-            ref readonly var shape = ref c.Shape;
-            if (!QueryGuard.Finite(shape.Min) || !QueryGuard.Finite(shape.Max))
-            {
-                if (FirstReport("collider pose")) Log.Warning($"Physics: collider on '{c.name}' has a position, rotation or scale that is not finite; it takes no part in contacts.");
-                continue;
-            }
-            var body = c.ResolveBody();
-            if (body is not null)
-            {
-                bodyColliders[bodyCount] = c;
-                bodyOwners[bodyCount] = body;
-                bodyMins[bodyCount] = shape.Min;
-                bodyMaxs[bodyCount] = shape.Max;
-                bodyCount++;
-                continue;
-            }
-            if (!staticsChanged && (statics >= staticCount || staticColliders[statics] != c
-                || staticMins[statics] != shape.Min || staticMaxs[statics] != shape.Max)) staticsChanged = true;
-            nextStaticColliders[statics] = c;
-            nextStaticMins[statics] = shape.Min;
-            nextStaticMaxs[statics] = shape.Max;
-            statics++;
-        }
-        if (statics != staticCount) staticsChanged = true;
-        if (!staticsChanged) return;
-        (staticColliders, nextStaticColliders) = (nextStaticColliders, staticColliders);
-        (staticMins, nextStaticMins) = (nextStaticMins, staticMins);
-        (staticMaxs, nextStaticMaxs) = (nextStaticMaxs, staticMaxs);
-        Array.Clear(nextStaticColliders);
-        Array.Clear(staticColliders, statics, staticColliders.Length - statics);
-        staticCount = statics;
-        staticGrid.Build(statics, staticMins, staticMaxs);
-    }
-
-    void TryPair(Collider a, Collider b)
-    {
-        if (GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) return;
-        if (!ShapeMath.Overlap(a.Shape, b.Shape)) return;
-        if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
-        var key = ContactPair.KeyOf(a, b);
-        var trigger = a.isTrigger || b.isTrigger;
-        if (!pairs.TryGetValue(key, out var pair) || pair.Trigger != trigger) pair = NewPair(a, b, trigger);
-        if (!nextPairs.TryAdd(key, pair)) return;
-        a.contactCount++;
-        b.contactCount++;
-    }
-
-    static ContactPair NewPair(Collider a, Collider b, bool trigger)
-    {
-        ref readonly var sa = ref a.Shape;
-        ref readonly var sb = ref b.Shape;
         Vector3 normal;
         if (!ShapeMath.Penetration(sa, sb, out normal, out _))
         {
@@ -300,15 +200,13 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     void LeavePairs(Collider c)
     {
-        // Removing while enumerating is allowed for Dictionary; nothing else changes it here.
-        foreach (var (key, pair) in pairs)
+        while (c.contactCount > 0)
         {
-            if (pair.A != c && pair.B != c) continue;
-            pairs.Remove(key);
-            (pair.A == c ? pair.B : pair.A).contactCount--;
-            if (pair.Reported) events.Add(new ContactEvent { Key = key, Enter = false, Pair = pair });
+            var slot = c.pairSlots![c.contactCount - 1];
+            ref readonly var pair = ref contacts[slot];
+            if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
+            contacts.Remove(slot);
         }
-        c.contactCount = 0;
     }
 
     void DispatchEvents()
@@ -323,9 +221,8 @@ public sealed partial class PhysicsSystem : WorldSystem
                 var e = events[i];
                 if (e.Enter)
                 {
-                    ref var live = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, e.Key);
-                    if (Unsafe.IsNullRef(ref live) || live.Reported) continue; // one side left before its enter
-                    live.Reported = true;
+                    if (!contacts.Holds(e.Slot, e.Generation) || contacts[e.Slot].Reported) continue; // one side left before its enter
+                    contacts[e.Slot].Reported = true;
                 }
                 ref readonly var p = ref e.Pair;
                 Tell(p.A, p.B, e.Enter, p.Trigger, p.Point, p.Normal);
@@ -396,6 +293,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (bodyColliders.Length >= count) return;
         var size = Math.Max(count, bodyColliders.Length * 2);
         Array.Resize(ref bodyColliders, size);
+        Array.Resize(ref bodyShapes, size);
+        Array.Resize(ref staticShapes, size);
+        Array.Resize(ref nextStaticShapes, size);
         Array.Resize(ref bodyOwners, size);
         Array.Resize(ref bodyMins, size);
         Array.Resize(ref bodyMaxs, size);

@@ -161,9 +161,43 @@ internal static class ShapeMath
             var r = a.Radius + b.Radius;
             return ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
         }
-        if (a.IsRound) return SegmentBox(a.P0, a.P1, b, out _, out _) <= a.Radius * a.Radius;
-        if (b.IsRound) return SegmentBox(b.P0, b.P1, a, out _, out _) <= b.Radius * b.Radius;
+        if (a.IsRound) return RoundTouchesBox(a, b);
+        if (b.IsRound) return RoundTouchesBox(b, a);
         return BoxBoxSeparatingAxes(a, b, out _, out _);
+    }
+
+    /// <summary>
+    /// Whether a sphere or capsule touches a box: the same answer as the segment-box distance against the radius,
+    /// but it stops at the first part that is close enough. The end points come first, so a capsule resting
+    /// on a box is answered by one clamp.
+    /// </summary>
+    public static bool RoundTouchesBox(in WorldShape round, in WorldShape box)
+    {
+        Vector3 p0 = box.ToLocal(round.P0), p1 = box.ToLocal(round.P1), h = box.HalfExtents;
+        var r = round.Radius;
+        var reach = h + new Vector3(r);
+        Vector3 lo = Vector3.Min(p0, p1), hi = Vector3.Max(p0, p1);
+        if (lo.X > reach.X || lo.Y > reach.Y || lo.Z > reach.Z || hi.X < -reach.X || hi.Y < -reach.Y || hi.Z < -reach.Z) return false;
+        var r2 = r * r;
+        if (Vector3.DistanceSquared(p0, Vector3.Clamp(p0, -h, h)) <= r2) return true;
+        if (p0 == p1) return false;
+        if (Vector3.DistanceSquared(p1, Vector3.Clamp(p1, -h, h)) <= r2) return true;
+        if (SegmentCrossesBox(p0, p1, h, out _)) return true;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            int j = (axis + 1) % 3, k = (axis + 2) % 3;
+            for (var sj = -1; sj <= 1; sj += 2)
+                for (var sk = -1; sk <= 1; sk += 2)
+                {
+                    Vector3 e0 = default, e1 = default;
+                    e0[axis] = -h[axis];
+                    e1[axis] = h[axis];
+                    e0[j] = e1[j] = sj * h[j];
+                    e0[k] = e1[k] = sk * h[k];
+                    if (ClosestSegmentSegment(p0, p1, e0, e1, out _, out _) <= r2) return true;
+                }
+        }
+        return false;
     }
 
     /// <summary>

@@ -1,0 +1,46 @@
+// FrameSpread: the game-like load timed frame by frame (BenchmarkDotNet reports means of many frames, which
+// hide a slow frame now and then): mean, median, the slowest frame in 100 (99th percentile), the slowest of
+// all, the cost per agent and the managed bytes a frame allocates, for each size.
+// Run: dotnet run -c Release --project bench/Benchmarks -- load [--agents N] [--frames F]
+using System.Diagnostics;
+
+namespace Benchmarks.Load;
+
+public static class FrameSpread
+{
+    public static int Run(string[] args)
+    {
+        var only = Option(args, "--agents", 0);
+        var frames = Option(args, "--frames", 1200);
+        var warmup = Option(args, "--warmup", 900);
+        var sizes = only > 0 ? new[] { only } : new[] { 50, 200, 1000, 5000 };
+        foreach (var agents in sizes)
+        {
+            var scene = new LoadScene(agents);
+            for (var i = 0; i < warmup; i++) scene.Frame();
+            var times = new double[frames];
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                scene.Frame();
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            var mean = times.Average();
+            Array.Sort(times);
+            var median = times[frames / 2];
+            var p99 = times[(int)(frames * 0.99)];
+            Console.WriteLine($"load: {agents} agents, arena {scene.ArenaSize:F0} x {scene.ArenaSize:F0}, {frames} frames: " +
+                              $"mean {mean:F3} ms, median {median:F3} ms, slowest in 100 {p99:F3} ms ({p99 / median:F2} x median), " +
+                              $"slowest {times[^1]:F3} ms, {mean * 1000 / agents:F2} us per agent, {(double)bytes / frames:F1} bytes a frame");
+        }
+        return 0;
+    }
+
+    static int Option(string[] args, string name, int fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var v) ? v : fallback;
+    }
+}

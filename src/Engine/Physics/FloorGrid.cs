@@ -1,0 +1,260 @@
+// FloorGrid: boxes sorted into a dense grid of square cells over the floor's two axes (x and z); height is
+// left to the exact box test. Contract: the pair walk reports every overlapping pair of stored boxes once, and
+// a query reports every stored box that overlaps the query box once (a box spanning several cells counts
+// only in the cell that holds the low x/z corner of the two boxes' overlap).
+// Key decision: cells are one flat array walked in memory order (no hashing), sized from the typical box
+// and capped at a few cells per box; a box that would cover many cells (a floor, a long wall) stays out of
+// the cells and is tested directly. Arrays only grow, so a steady rebuild allocates nothing.
+using System.Numerics;
+
+namespace Engine.Physics;
+
+internal sealed class FloorGrid
+{
+    const int MaxCellsPerBox = 16;
+    const int CellsPerBox = 4;
+    const float MinCellSize = 0.05f;
+
+    int count;
+    Vector3[] mins = [];
+    Vector3[] maxs = [];
+    int[] cellX = new int[16];
+    int[] cellZ = new int[16];
+    int[] lastX = new int[16];
+    int[] lastZ = new int[16];
+    int[] cellStart = new int[17];
+    int[] cellFill = new int[16];
+    // Each cell's boxes with their bounds copied in, so the walk reads memory in order.
+    Entry[] items = new Entry[16];
+    int[] large = new int[4];
+    int largeCount;
+    int width, depth;
+    float originX, originZ, inverseCell = 1f;
+
+    struct Entry
+    {
+        public Vector3 Min, Max;
+        public int Box, X0, Z0;
+    }
+
+    public int Count => count;
+
+    public float CellSize => 1f / inverseCell;
+
+    /// <summary>Stores boxes 0..boxCount-1 (the arrays are kept, not copied: they must not change until the next build).</summary>
+    public void Build(int boxCount, Vector3[] boxMins, Vector3[] boxMaxs)
+    {
+        count = boxCount;
+        mins = boxMins;
+        maxs = boxMaxs;
+        largeCount = 0;
+        width = depth = 0;
+        if (boxCount == 0) return;
+        if (cellX.Length < boxCount)
+        {
+            var size = Math.Max(boxCount, cellX.Length * 2);
+            cellX = new int[size];
+            cellZ = new int[size];
+            lastX = new int[size];
+            lastZ = new int[size];
+        }
+
+        PlaceCells(boxCount, boxMins, boxMaxs);
+        var cells = width * depth;
+        if (cellStart.Length < cells + 1)
+        {
+            // With room to spare: the bodies' spread changes a little every step.
+            var size = Math.Max(cells + 1, cellStart.Length * 3 / 2);
+            cellStart = new int[size];
+            cellFill = new int[size];
+        }
+        Array.Clear(cellStart, 0, cells + 1);
+
+        // Counting sort by cell: pass one counts, pass two places, so each cell's boxes lie side by side.
+        var entries = 0;
+        for (var i = 0; i < boxCount; i++)
+        {
+            Range(boxMins[i], boxMaxs[i], out var x0, out var z0, out var x1, out var z1);
+            cellX[i] = x0;
+            cellZ[i] = z0;
+            lastX[i] = x1;
+            lastZ[i] = z1;
+            if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerBox)
+            {
+                if (largeCount == large.Length) Array.Resize(ref large, large.Length * 2);
+                large[largeCount++] = i;
+                cellX[i] = -1; // marks it as kept out of the cells
+                continue;
+            }
+            for (var z = z0; z <= z1; z++)
+                for (var x = x0; x <= x1; x++) cellStart[z * width + x + 1]++;
+            entries += (x1 - x0 + 1) * (z1 - z0 + 1);
+        }
+        for (var c = 0; c < cells; c++)
+        {
+            cellStart[c + 1] += cellStart[c];
+            cellFill[c] = cellStart[c];
+        }
+        if (items.Length < entries) items = new Entry[Math.Max(entries, items.Length * 2)];
+        for (var i = 0; i < boxCount; i++)
+        {
+            if (cellX[i] < 0) continue;
+            int x0 = cellX[i], z0 = cellZ[i], x1 = lastX[i], z1 = lastZ[i];
+            var entry = new Entry { Min = boxMins[i], Max = boxMaxs[i], Box = i, X0 = x0, Z0 = z0 };
+            for (var z = z0; z <= z1; z++)
+                for (var x = x0; x <= x1; x++) items[cellFill[z * width + x]++] = entry;
+        }
+    }
+
+    /// <summary>
+    /// Every pair of stored boxes whose bounds overlap, each once, appended to pairs (grown as needed); returns
+    /// the new count.
+    /// </summary>
+    public int CollectPairs(ref (int A, int B)[] pairs, int pairCount)
+    {
+        for (var cz = 0; cz < depth; cz++)
+            for (var cx = 0; cx < width; cx++)
+            {
+                var cell = cz * width + cx;
+                int start = cellStart[cell], end = cellStart[cell + 1];
+                for (var a = start; a < end; a++)
+                {
+                    ref readonly var ei = ref items[a];
+                    for (var b = a + 1; b < end; b++)
+                    {
+                        ref readonly var ej = ref items[b];
+                        if (!Overlaps(ei.Min, ei.Max, ej.Min, ej.Max)) continue;
+                        if (Math.Max(ei.X0, ej.X0) != cx || Math.Max(ei.Z0, ej.Z0) != cz) continue;
+                        Append(ref pairs, ref pairCount, ei.Box, ej.Box);
+                    }
+                }
+            }
+        for (var n = 0; n < largeCount; n++)
+        {
+            var i = large[n];
+            for (var j = 0; j < count; j++)
+            {
+                // Large against large once (the lower index asks); large against the rest from the large side.
+                if (j == i || (cellX[j] < 0 && j < i)) continue;
+                if (Overlaps(mins[i], maxs[i], mins[j], maxs[j])) Append(ref pairs, ref pairCount, i, j);
+            }
+        }
+        return pairCount;
+    }
+
+    /// <summary>
+    /// Writes every stored box once into order, cell by cell (boxes kept out of the cells last), so a caller
+    /// that works through them in this order reads neighbouring boxes one after another.
+    /// </summary>
+    public void CellOrder(int[] order)
+    {
+        var n = 0;
+        var cells = width * depth;
+        for (var cell = 0; cell < cells; cell++)
+        {
+            int cx = cell % width, cz = cell / width;
+            for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+            {
+                ref readonly var e = ref items[k];
+                if (e.X0 == cx && e.Z0 == cz) order[n++] = e.Box; // the box's first cell
+            }
+        }
+        for (var k = 0; k < largeCount; k++) order[n++] = large[k];
+    }
+
+    /// <summary>Appends to results every stored box whose bounds overlap min..max, each once.</summary>
+    public void Query(Vector3 min, Vector3 max, List<int> results)
+    {
+        if (count == 0) return;
+        if (width > 0)
+        {
+            Range(min, max, out var x0, out var z0, out var x1, out var z1);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > count)
+            {
+                // Most of the grid: cheaper to test every box once than to walk the cells.
+                for (var j = 0; j < count; j++)
+                    if (Overlaps(min, max, mins[j], maxs[j])) results.Add(j);
+                return;
+            }
+            for (var cz = z0; cz <= z1; cz++)
+                for (var cx = x0; cx <= x1; cx++)
+                {
+                    var cell = cz * width + cx;
+                    for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+                    {
+                        ref readonly var e = ref items[k];
+                        if (!Overlaps(min, max, e.Min, e.Max)) continue;
+                        if (Math.Max(x0, e.X0) != cx || Math.Max(z0, e.Z0) != cz) continue;
+                        results.Add(e.Box);
+                    }
+                }
+        }
+        for (var n = 0; n < largeCount; n++)
+        {
+            var j = large[n];
+            if (Overlaps(min, max, mins[j], maxs[j])) results.Add(j);
+        }
+    }
+
+    /// <summary>Chooses the origin, the cell size and the grid's size from the boxes.</summary>
+    void PlaceCells(int boxCount, Vector3[] boxMins, Vector3[] boxMaxs)
+    {
+        float loX = float.MaxValue, loZ = float.MaxValue, hiX = float.MinValue, hiZ = float.MinValue;
+        var sum = 0.0;
+        for (var i = 0; i < boxCount; i++)
+        {
+            Vector3 a = boxMins[i], b = boxMaxs[i];
+            loX = MathF.Min(loX, a.X); loZ = MathF.Min(loZ, a.Z);
+            hiX = MathF.Max(hiX, b.X); hiZ = MathF.Max(hiZ, b.Z);
+            sum += MathF.Max(b.X - a.X, b.Z - a.Z);
+        }
+        // A second pass leaves out the few giants (floors, long walls) that would make every cell too coarse.
+        var first = sum / boxCount;
+        sum = 0.0;
+        var kept = 0;
+        for (var i = 0; i < boxCount; i++)
+        {
+            var s = MathF.Max(boxMaxs[i].X - boxMins[i].X, boxMaxs[i].Z - boxMins[i].Z);
+            if (s > 4.0 * first) continue;
+            sum += s;
+            kept++;
+        }
+        var typical = kept > 0 ? (float)(sum / kept) : (float)first;
+        double spanX = Math.Max(hiX - loX, 0f), spanZ = Math.Max(hiZ - loZ, 0f);
+        // No more than a few cells per box, however spread out the boxes are.
+        var budget = (double)CellsPerBox * boxCount + 64;
+        var cell = Math.Max(Math.Max(typical, MinCellSize), Math.Sqrt(spanX * spanZ / budget));
+        while ((Math.Floor(spanX / cell) + 1) * (Math.Floor(spanZ / cell) + 1) > budget) cell *= 1.25;
+        inverseCell = (float)(1.0 / cell);
+        originX = loX;
+        originZ = loZ;
+        width = (int)Math.Floor(spanX / cell) + 1;
+        depth = (int)Math.Floor(spanZ / cell) + 1;
+    }
+
+    /// <summary>The cells a box covers, clamped to the grid (a box outside it gets the nearest edge cells).</summary>
+    void Range(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Cell((min.X - originX) * inverseCell, width);
+        z0 = Cell((min.Z - originZ) * inverseCell, depth);
+        x1 = Cell((max.X - originX) * inverseCell, width);
+        z1 = Cell((max.Z - originZ) * inverseCell, depth);
+    }
+
+    static int Cell(float v, int size)
+    {
+        // Clamped as a float first: infinite and far-away coordinates land on the edge cells.
+        if (!(v >= 0f)) return 0;
+        if (v >= size - 1) return size - 1;
+        return (int)v;
+    }
+
+    static void Append(ref (int A, int B)[] pairs, ref int pairCount, int a, int b)
+    {
+        if (pairCount == pairs.Length) Array.Resize(ref pairs, Math.Max(16, pairs.Length * 2));
+        pairs[pairCount++] = (a, b);
+    }
+
+    public static bool Overlaps(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
+        minA.X <= maxB.X && maxA.X >= minB.X && minA.Z <= maxB.Z && maxA.Z >= minB.Z && minA.Y <= maxB.Y && maxA.Y >= minB.Y;
+}

@@ -1,0 +1,105 @@
+// The contact step: candidate pairs from the broad phase (the floor grid, or every pair when asked for the
+// reference), the exact shape test, then the comparison with the last step's pairs that queues the exits
+// (first) and the enters.
+using System.Numerics;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    void DetectContacts()
+    {
+        GatherProxies(out var bodyCount);
+        contacts.BeginStep();
+        var allPairs = broadPhase == BroadPhaseKind.AllPairs;
+        var pairCount = 0;
+        if (allPairs)
+        {
+            for (var i = 0; i < bodyCount; i++)
+                for (var j = i + 1; j < bodyCount; j++)
+                    if (FloorGrid.Overlaps(bodyMins[i], bodyMaxs[i], bodyMins[j], bodyMaxs[j]))
+                    {
+                        if (pairCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
+                        candidates[pairCount++] = (i, j);
+                    }
+        }
+        else
+        {
+            bodyGrid.Build(bodyCount, bodyMins, bodyMaxs);
+            pairCount = bodyGrid.CollectPairs(ref candidates, 0);
+        }
+        for (var k = 0; k < pairCount; k++)
+        {
+            var (i, j) = candidates[k];
+            if (bodyOwners[i] is { } owner && ReferenceEquals(owner, bodyOwners[j])) continue; // parts of one body
+            TryPair(bodyColliders[i], bodyShapes[i], bodyColliders[j], bodyShapes[j]);
+        }
+
+        // Bodies meet the statics in the grid's cell order, so consecutive queries read neighbouring cells.
+        if (bodyOrder.Length < bodyCount) bodyOrder = new int[Math.Max(bodyCount, bodyOrder.Length * 2)];
+        if (allPairs) for (var i = 0; i < bodyCount; i++) bodyOrder[i] = i;
+        else bodyGrid.CellOrder(bodyOrder);
+        for (var n = 0; n < bodyCount; n++)
+        {
+            var i = bodyOrder[n];
+            Vector3 min = bodyMins[i], max = bodyMaxs[i];
+            found.Clear();
+            if (allPairs)
+            {
+                for (var j = 0; j < staticCount; j++)
+                    if (FloorGrid.Overlaps(min, max, staticMins[j], staticMaxs[j])) found.Add(j);
+            }
+            else staticGrid.Query(min, max, found);
+            for (var k = 0; k < found.Count; k++)
+            {
+                var j = found[k];
+                TryPair(bodyColliders[i], bodyShapes[i], staticColliders[j]!, staticShapes[j], staticSide: true);
+            }
+        }
+        Array.Clear(bodyColliders, 0, bodyCount);
+        Array.Clear(bodyOwners, 0, bodyCount);
+
+        // Backwards, because removing a pair moves the last live pair into its place.
+        var stamp = contacts.Stamp;
+        for (var k = contacts.Count - 1; k >= 0; k--)
+        {
+            var slot = contacts.LiveAt(k);
+            ref readonly var pair = ref contacts[slot];
+            if (pair.Seen == stamp) continue;
+            if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
+            contacts.Remove(slot);
+        }
+        for (var k = 0; k < contacts.Count; k++)
+        {
+            var slot = contacts.LiveAt(k);
+            ref readonly var pair = ref contacts[slot];
+            if (!pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = true, Pair = pair });
+        }
+    }
+
+    void TryPair(Collider a, in WorldShape sa, Collider b, in WorldShape sb, bool staticSide = false)
+    {
+        if (GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) return;
+        if (!ShapeMath.Overlap(sa, sb)) return;
+        // Statics are sorted only when one changes; a destruction asked for since then is seen here.
+        if (staticSide && (b.IsDestroyRequested || GoingAway(b.gameObject))) return;
+        var trigger = a.isTrigger || b.isTrigger;
+        var slot = contacts.Find(a, b);
+        if (slot >= 0)
+        {
+            ref var pair = ref contacts[slot];
+            if (pair.Seen == contacts.Stamp) return; // found twice
+            if (pair.Trigger == trigger)
+            {
+                pair.Seen = contacts.Stamp;
+                return;
+            }
+            // Turned into (or out of) a trigger: the old kind of contact ends, the new one begins.
+            if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
+            contacts.Remove(slot);
+        }
+        var fresh = a.InstanceId < b.InstanceId ? NewPair(a, sa, b, sb, trigger) : NewPair(b, sb, a, sa, trigger);
+        fresh.Seen = contacts.Stamp;
+        contacts.Add(fresh);
+    }
+}

@@ -1,0 +1,114 @@
+// The step's proxies: each collider that takes part in contacts, sorted into bodies (gathered every step)
+// and statics (kept in fixed arrays with their shapes, and in their grid, until one of them changes).
+// Key decision: the full sort over every collider runs only when something could change the split (a
+// registration, a body added or removed, a static moved or resized); otherwise a step reads the bodies alone.
+using System.Numerics;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    bool proxiesDirty = true;
+    int sortedBodiesVersion = -1;
+    Collider[] bodyList = new Collider[64];
+    int bodyListCount;
+
+    void GatherProxies(out int bodyCount)
+    {
+        // The reference mode sorts every step, so it checks the shortcut rather than sharing it.
+        if (proxiesDirty || broadPhase == BroadPhaseKind.AllPairs || sortedBodiesVersion != BodiesVersion || !GatherBodies(out bodyCount))
+            SortAll(out bodyCount);
+    }
+
+    /// <summary>The bodies of the last full sort at their poses now; false when one of them no longer has a body.</summary>
+    bool GatherBodies(out int bodyCount)
+    {
+        bodyCount = 0;
+        for (var k = 0; k < bodyListCount; k++)
+        {
+            var c = bodyList[k];
+            // An object about to be destroyed takes part in nothing new; its pairs end now.
+            if (c.IsDestroyRequested || GoingAway(c.gameObject)) continue;
+            var body = c.ResolveBody();
+            if (body is null)
+            {
+                Array.Clear(bodyColliders, 0, bodyCount);
+                Array.Clear(bodyOwners, 0, bodyCount);
+                return false;
+            }
+            ref readonly var shape = ref c.Shape;
+            if (!FinitePose(c, shape)) continue;
+            AddBody(ref bodyCount, c, body, shape);
+        }
+        return true;
+    }
+
+    /// <summary>Sorts every collider into bodies and statics; rebuilds the statics' grid only if one of them changed.</summary>
+    void SortAll(out int bodyCount)
+    {
+        EnsureProxyCapacity(colliders.Count);
+        if (bodyList.Length < colliders.Count) bodyList = new Collider[Math.Max(colliders.Count, bodyList.Length * 2)];
+        else Array.Clear(bodyList, 0, bodyListCount);
+        bodyListCount = 0;
+        proxiesDirty = false;
+        sortedBodiesVersion = BodiesVersion;
+        bodyCount = 0;
+        var statics = 0;
+        var staticsChanged = false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var body = c.ResolveBody();
+            c.isStaticProxy = body is null;
+            if (body is not null) bodyList[bodyListCount++] = c;
+            if (c.IsDestroyRequested || GoingAway(c.gameObject)) continue;
+            ref readonly var shape = ref c.Shape;
+            if (!FinitePose(c, shape)) continue;
+            if (body is not null)
+            {
+                AddBody(ref bodyCount, c, body, shape);
+                continue;
+            }
+            if (!staticsChanged && (statics >= staticCount || staticColliders[statics] != c
+                || staticMins[statics] != shape.Min || staticMaxs[statics] != shape.Max)) staticsChanged = true;
+            nextStaticColliders[statics] = c;
+            nextStaticShapes[statics] = shape;
+            nextStaticMins[statics] = shape.Min;
+            nextStaticMaxs[statics] = shape.Max;
+            statics++;
+        }
+        if (statics != staticCount) staticsChanged = true;
+        if (!staticsChanged)
+        {
+            // Same colliders with the same boxes: the stored shapes may still differ inside the boxes.
+            Array.Copy(nextStaticShapes, staticShapes, statics);
+            Array.Clear(nextStaticColliders, 0, statics);
+            return;
+        }
+        (staticColliders, nextStaticColliders) = (nextStaticColliders, staticColliders);
+        (staticShapes, nextStaticShapes) = (nextStaticShapes, staticShapes);
+        (staticMins, nextStaticMins) = (nextStaticMins, staticMins);
+        (staticMaxs, nextStaticMaxs) = (nextStaticMaxs, staticMaxs);
+        Array.Clear(nextStaticColliders);
+        Array.Clear(staticColliders, statics, staticColliders.Length - statics);
+        staticCount = statics;
+        staticGrid.Build(statics, staticMins, staticMaxs);
+    }
+
+    void AddBody(ref int bodyCount, Collider c, IPhysicsBody body, in WorldShape shape)
+    {
+        bodyColliders[bodyCount] = c;
+        bodyOwners[bodyCount] = body;
+        bodyShapes[bodyCount] = shape;
+        bodyMins[bodyCount] = shape.Min;
+        bodyMaxs[bodyCount] = shape.Max;
+        bodyCount++;
+    }
+
+    bool FinitePose(Collider c, in WorldShape shape)
+    {
+        if (QueryGuard.Finite(shape.Min) && QueryGuard.Finite(shape.Max)) return true;
+        if (FirstReport("collider pose")) Log.Warning($"Physics: collider on '{c.name}' has a position, rotation or scale that is not finite; it takes no part in contacts.");
+        return false;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine.Physics;
+using static Engine.Tests.Physics.PhysicsTestScene;
+
+namespace Engine.Tests.Physics;
+
+public class QueryGridTests
+{
+    /// <summary>
+    /// A random scene that keeps changing between queries (moves, new sizes, colliders switched off and on,
+    /// destroyed, added, steps): every query through the grid gives what a scan of all colliders gives, hits
+    /// and order alike.
+    /// </summary>
+    [Theory]
+    [InlineData(5)]
+    [InlineData(99)]
+    public void Queries_through_the_grid_find_what_a_scan_finds(int seed)
+    {
+        var world = new World().MakeCurrent();
+        var physics = world.GetSystem<PhysicsSystem>();
+        var random = new System.Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Vector3 Point() => new(R(-20, 20), R(-1, 3), R(-20, 20));
+
+        Box(new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50), name: "floor");
+        var all = new List<Collider>();
+        Collider Add(int i)
+        {
+            var at = Point();
+            Collider c = (i % 3) switch
+            {
+                0 => Box(at, new Vector3(R(0.2f, 2), R(0.2f, 2), R(0.2f, 2)), Euler(R(0, 90), R(0, 90), R(0, 90)), $"c{i}", i % 4),
+                1 => Sphere(at, R(0.1f, 1.2f), $"c{i}", i % 4),
+                _ => Capsule(at, R(0.1f, 0.6f), R(0.5f, 3f), i % 3, Euler(R(0, 90), 0, R(0, 90)), $"c{i}", i % 4),
+            };
+            c.isTrigger = i % 5 == 0;
+            if (i % 7 == 0) c.gameObject.AddComponent<Rigidbody>();
+            all.Add(c);
+            return c;
+        }
+        for (var i = 0; i < 400; i++) Add(i);
+
+        var overlapA = new Collider[32];
+        var overlapB = new Collider[32];
+        var hitsA = new RaycastHit[16];
+        var hitsB = new RaycastHit[16];
+        var compared = 0;
+        var nonEmpty = 0;
+
+        void Same<T>(Func<T> query, Func<T, T, bool> equal)
+        {
+            physics.broadPhase = BroadPhaseKind.Grid;
+            var grid = query();
+            physics.broadPhase = BroadPhaseKind.AllPairs;
+            var scan = query();
+            physics.broadPhase = BroadPhaseKind.Grid;
+            Assert.True(equal(grid, scan), $"query {compared} differs: grid {grid}, scan {scan}");
+            compared++;
+        }
+
+        bool SameColliders(int n, int m)
+        {
+            if (n > 0) nonEmpty++;
+            return n == m && overlapA.AsSpan(0, n).SequenceEqual(overlapB.AsSpan(0, m));
+        }
+
+        bool SameHits(int n, int m)
+        {
+            if (n > 0) nonEmpty++;
+            if (n != m) return false;
+            for (var k = 0; k < n; k++)
+                if (hitsA[k].collider != hitsB[k].collider || hitsA[k].distance != hitsB[k].distance) return false;
+            return true;
+        }
+
+        var added = 400;
+        for (var round = 0; round < 40; round++)
+        {
+            for (var k = 0; k < 15; k++) all[random.Next(all.Count)].transform.position = Point();
+            if (all[random.Next(all.Count)] is SphereCollider s) s.radius = R(0.1f, 2f);
+            var toggled = all[random.Next(all.Count)];
+            toggled.enabled = !toggled.enabled;
+            if (round % 6 == 3)
+            {
+                var gone = all[random.Next(all.Count)];
+                all.Remove(gone);
+                Object.DestroyImmediate(gone.gameObject);
+                Add(added++);
+            }
+            if (round % 5 == 4) world.Step(0.02f);
+
+            for (var q = 0; q < 12; q++)
+            {
+                var at = Point();
+                var radius = R(0.2f, 4f);
+                var mask = q % 3 == 0 ? 0b0101 : Engine.Physics.Physics.AllLayers;
+                var triggers = q % 2 == 0 ? QueryTriggerInteraction.Collide : QueryTriggerInteraction.Ignore;
+                var rotation = Euler(R(0, 90), R(0, 90), 0);
+                var half = new Vector3(R(0.2f, 3), R(0.2f, 3), R(0.2f, 3));
+                var other = at + new Vector3(R(-4, 4), R(-2, 2), R(-4, 4));
+                var direction = new Vector3(R(-1, 1), R(-0.3f, 0.3f), R(-1, 1));
+                var reach = q % 4 == 0 ? float.PositiveInfinity : R(1, 30);
+
+                Same(() => physics.OverlapSphereNonAlloc(at, radius, physics.broadPhase == BroadPhaseKind.Grid ? overlapA : overlapB, mask, triggers),
+                    SameColliders);
+                Same(() => physics.OverlapBoxNonAlloc(at, half, physics.broadPhase == BroadPhaseKind.Grid ? overlapA : overlapB, rotation, mask, triggers),
+                    SameColliders);
+                Same(() => physics.OverlapCapsuleNonAlloc(at, other, radius * 0.5f, physics.broadPhase == BroadPhaseKind.Grid ? overlapA : overlapB, mask, triggers),
+                    SameColliders);
+                Same(() => physics.CheckSphere(at, radius, mask, triggers), (a, b) => a == b);
+                Same(() => physics.CheckBox(at, half, rotation, mask, triggers), (a, b) => a == b);
+                Same(() => physics.CheckCapsule(at, other, radius * 0.3f, mask, triggers), (a, b) => a == b);
+                Same(() => physics.Raycast(at, direction, out var hit, reach, mask, triggers) ? (hit.collider, hit.distance) : default,
+                    (a, b) => a == b);
+                Same(() => physics.RaycastNonAlloc(at, direction, physics.broadPhase == BroadPhaseKind.Grid ? hitsA : hitsB, reach, mask, triggers),
+                    SameHits);
+                Same(() => physics.SphereCast(at, radius * 0.3f, direction, out var hit, reach, mask, triggers) ? (hit.collider, hit.distance) : default,
+                    (a, b) => a == b);
+                Same(() => physics.CapsuleCastNonAlloc(at, other, radius * 0.2f, direction, physics.broadPhase == BroadPhaseKind.Grid ? hitsA : hitsB,
+                    reach, mask, triggers), SameHits);
+            }
+        }
+        Assert.True(nonEmpty > compared / 4, $"too few queries found anything: {nonEmpty} of {compared}");
+    }
+
+    [Fact]
+    public void A_collider_moved_after_the_grid_was_built_is_found_where_it_is_now()
+    {
+        var world = new World().MakeCurrent();
+        var physics = world.GetSystem<PhysicsSystem>();
+        for (var i = 0; i < 100; i++) Sphere(new Vector3(i * 3, 0, 0), 0.5f, $"s{i}");
+        var buffer = new Collider[4];
+        // Enough queries that the grid is built.
+        for (var i = 0; i < 300; i++) physics.OverlapSphereNonAlloc(new Vector3(i % 100 * 3, 0, 0), 0.1f, buffer);
+        var moved = Sphere(new Vector3(-50, 0, 50), 0.5f, "late");
+        Assert.Equal(1, physics.OverlapSphereNonAlloc(new Vector3(-50, 0, 50), 0.1f, buffer));
+        Assert.Same(moved, buffer[0]);
+        moved.transform.position = new Vector3(7, 0, 40);
+        Assert.Equal(0, physics.OverlapSphereNonAlloc(new Vector3(-50, 0, 50), 0.1f, buffer));
+        Assert.Equal(1, physics.OverlapSphereNonAlloc(new Vector3(7, 0, 40), 0.1f, buffer));
+        moved.enabled = false;
+        Assert.Equal(0, physics.OverlapSphereNonAlloc(new Vector3(7, 0, 40), 0.1f, buffer));
+    }
+}
