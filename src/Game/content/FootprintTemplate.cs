@@ -12,10 +12,10 @@ namespace Quillmere.Content;
 public static class FootprintTemplate
 {
     /// <summary>Radius of the print at size 1, in units (a fat foot's print; a slim one is 0.4 of it).</summary>
-    public const float Radius = 0.26f;
+    public const float Radius = 0.36f;
     const int Segments = 16;
 
-    static readonly Color Ink = new(0.45f, 0.32f, 0.26f, 0.75f);
+    static readonly Color Ink = new(0.40f, 0.27f, 0.21f, 0.85f);
     static readonly Lazy<Mesh> mesh = new(BuildMesh);
 
     public static Mesh Mesh => mesh.Value;
