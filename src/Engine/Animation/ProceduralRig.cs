@@ -47,6 +47,12 @@ public sealed class ProceduralRig : Behaviour
     /// <summary>Rate at which a shot's kick fades (per second, exponential).</summary>
     public float recoilRecovery = 10f;
 
+    /// <summary>
+    /// Off for a character that only turns toward its look-at point (a burger): no walk, waddle or aim pose is
+    /// computed, and the bones go back to rest only after a frame in which the look-at turned them.
+    /// </summary>
+    public bool poseFromParameters = true;
+
     [NonSerialized] Animator? animator;
     [NonSerialized] readonly Transform?[] bound = new Transform?[RigBones.Count];
     [NonSerialized] readonly Vector3[] restPosition = new Vector3[RigBones.Count];
@@ -55,6 +61,7 @@ public sealed class ProceduralRig : Behaviour
     [NonSerialized] int magnitudeId, horizontalId, verticalId, obesityId, velocityId, aimId, shootLeftId, shootRightId;
     [NonSerialized] int lastLeftShots, lastRightShots;
     [NonSerialized] float phase, idleClock, aim, kickLeft, kickRight;
+    [NonSerialized] bool turnedByIK;
 
     /// <summary>Position in the walk cycle, 0..1.</summary>
     public float walkPhase => phase;
@@ -126,6 +133,13 @@ public sealed class ProceduralRig : Behaviour
 
     internal void PoseFromParameters(Animator source, float dt)
     {
+        if (!poseFromParameters)
+        {
+            // The IK turns bones from their current pose: undo last frame's turn before it turns them again.
+            if (turnedByIK) RestorePose();
+            turnedByIK = false;
+            return;
+        }
         var magnitude = Mathx.Clamp01(Read(source, magnitudeId, 0f));
         var horizontal = Mathx.Clamp(Read(source, horizontalId, 0f), -1f, 1f);
         var vertical = Mathx.Clamp(Read(source, verticalId, 0f), -1f, 1f);
@@ -264,6 +278,7 @@ public sealed class ProceduralRig : Behaviour
         var limb = GetBone(LimbOf(goal));
         if (w > 0f && limb is not null)
         {
+            turnedByIK = true;
             var pivot = limb.position;
             var current = end.position - pivot;
             var wanted = source.GetIKPosition(goal) - pivot;
@@ -274,13 +289,18 @@ public sealed class ProceduralRig : Behaviour
             }
         }
         var wr = source.GetIKRotationWeight(goal);
-        if (wr > 0f) end.rotation = Quaternion.Slerp(end.rotation, source.GetIKRotation(goal), wr);
+        if (wr > 0f)
+        {
+            turnedByIK = true;
+            end.rotation = Quaternion.Slerp(end.rotation, source.GetIKRotation(goal), wr);
+        }
     }
 
     void LookAt(Animator source)
     {
         var weight = source.GetLookAtWeight();
         if (!(weight > 0f)) return;
+        turnedByIK = true;
         var target = source.GetLookAtPosition();
         var limit = 180f * (1f - source.lookAtClamp);
 

@@ -22,6 +22,7 @@ public static class BurgerLook
         animator.runtimeAnimatorController = CreateAnimatorController();
         var rig = root.AddComponent<ProceduralRig>();
         rig.bones.spine = visual;
+        rig.poseFromParameters = false;
 
         root.AddComponent<CharacterIK>();
         root.AddComponent<LookAtPlayerNearby>().radius = LookRadius;

@@ -80,6 +80,26 @@ public class ProceduralRigTests
     }
 
     [Fact]
+    public void Without_the_parameter_pose_the_look_at_turn_holds_steady_and_goes_back_to_rest()
+    {
+        var (world, hero) = Hero();
+        hero.Rig.poseFromParameters = false;
+        var driver = hero.Root.AddComponent<LookAtDriver>();
+        driver.Target = new Vector3(5f, 1.3f, 0f); // to the right, at chest height
+        driver.Weight = 0.5f;
+        var head = hero.Bone("Head");
+        var rest = head.localRotation;
+        world.Step(Dt);
+        var once = head.localRotation;
+        Assert.True(QuaternionMath.Angle(rest, once) > 5f, "the look-at turns the head");
+        for (var i = 0; i < 10; i++) world.Step(Dt);
+        Assert.True(QuaternionMath.Angle(once, head.localRotation) < 0.01f, "the same turn every frame, not a growing one");
+        driver.Weight = 0f;
+        world.Step(Dt);
+        Assert.True(QuaternionMath.Angle(rest, head.localRotation) < 0.01f);
+    }
+
+    [Fact]
     public void Standing_still_keeps_the_legs_at_rest()
     {
         var (world, hero) = Hero();
