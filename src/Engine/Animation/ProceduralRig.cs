@@ -5,7 +5,9 @@
 // arms raised while aiming and kicked up on each shot trigger; after the IK pass it turns each arm (or leg)
 // so its hand (or foot) reaches the IK goal by the goal's weight, and turns spine and head toward the
 // look-at point by the look-at weights. Key decision: every pose is rest pose times an offset computed from
-// scratch each frame, so nothing drifts and disabling the rig puts the rest pose back.
+// scratch each frame, so nothing drifts and disabling the rig puts the rest pose back. The hips sink as the
+// legs spread, by exactly what keeps the standing foot on the floor, and each foot lifts while it swings
+// forward, so the feet touch down in turn (footprints and foot triggers rely on that).
 using System.Numerics;
 using Engine.Mathematics;
 
@@ -29,7 +31,8 @@ public sealed class ProceduralRig : Behaviour
     public float cyclesPerSecond = 1.6f;
     public float legSwing = 32f;
     public float armSwing = 24f;
-    public float hipBob = 0.04f;
+    /// <summary>How far a swinging foot lifts at mid-swing, along its leg, at full input (units).</summary>
+    public float stepHeight = 0.07f;
     public float spineLean = 8f;
     public float breathing = 1.5f;
     public float waddleRoll = 14f;
@@ -44,6 +47,12 @@ public sealed class ProceduralRig : Behaviour
     /// <summary>Rate at which a shot's kick fades (per second, exponential).</summary>
     public float recoilRecovery = 10f;
 
+    /// <summary>
+    /// Off for a character that only turns toward its look-at point (a burger): no walk, waddle or aim pose is
+    /// computed, and the bones go back to rest only after a frame in which the look-at turned them.
+    /// </summary>
+    public bool poseFromParameters = true;
+
     [NonSerialized] Animator? animator;
     [NonSerialized] readonly Transform?[] bound = new Transform?[RigBones.Count];
     [NonSerialized] readonly Vector3[] restPosition = new Vector3[RigBones.Count];
@@ -52,6 +61,7 @@ public sealed class ProceduralRig : Behaviour
     [NonSerialized] int magnitudeId, horizontalId, verticalId, obesityId, velocityId, aimId, shootLeftId, shootRightId;
     [NonSerialized] int lastLeftShots, lastRightShots;
     [NonSerialized] float phase, idleClock, aim, kickLeft, kickRight;
+    [NonSerialized] bool turnedByIK;
 
     /// <summary>Position in the walk cycle, 0..1.</summary>
     public float walkPhase => phase;
@@ -123,6 +133,13 @@ public sealed class ProceduralRig : Behaviour
 
     internal void PoseFromParameters(Animator source, float dt)
     {
+        if (!poseFromParameters)
+        {
+            // The IK turns bones from their current pose: undo last frame's turn before it turns them again.
+            if (turnedByIK) RestorePose();
+            turnedByIK = false;
+            return;
+        }
         var magnitude = Mathx.Clamp01(Read(source, magnitudeId, 0f));
         var horizontal = Mathx.Clamp(Read(source, horizontalId, 0f), -1f, 1f);
         var vertical = Mathx.Clamp(Read(source, verticalId, 0f), -1f, 1f);
@@ -149,10 +166,14 @@ public sealed class ProceduralRig : Behaviour
         var swingAxis = Vector3.Cross(Vector3.UnitY, direction);
 
         var legAngle = s * legSwing * magnitude;
+        // A straight leg turned by legAngle raises its foot by length × (1 − cos); the hips sink by that much.
+        var legLength = bound[(int)RigBone.LeftFoot] is not null ? restPosition[(int)RigBone.LeftFoot].Length() : 0f;
+        var sink = legLength * (1f - MathF.Cos(legAngle * (MathF.PI / 180f)));
+        var lift = stepHeight * magnitude;
         var waddle = waddleRoll * obesity * (magnitude * s + (1f - magnitude) * 0.3f * idle);
 
         Pose(RigBone.Hips,
-            new Vector3(waddleSway * obesity * (magnitude * s + (1f - magnitude) * 0.3f * idle), hipBob * magnitude * MathF.Abs(c), 0f),
+            new Vector3(waddleSway * obesity * (magnitude * s + (1f - magnitude) * 0.3f * idle), -sink, 0f),
             Rot(waddle, Vector3.UnitZ) * Rot(6f * s * magnitude, Vector3.UnitY));
         Pose(RigBone.Spine, Vector3.Zero,
             Rot(spineLean * magnitude + breathing * MathF.Sin(2f * MathF.PI * idleClock * 0.3f), Vector3.UnitX)
@@ -163,8 +184,9 @@ public sealed class ProceduralRig : Behaviour
         Pose(RigBone.LeftLeg, Vector3.Zero, Rot(-legAngle, swingAxis) * Rot(-fatStance * obesity, Vector3.UnitZ));
         Pose(RigBone.RightLeg, Vector3.Zero, Rot(legAngle, swingAxis) * Rot(fatStance * obesity, Vector3.UnitZ));
         var toeOff = 15f * magnitude;
-        Pose(RigBone.LeftFoot, Vector3.Zero, Rot(0.6f * legAngle - toeOff * MathF.Max(0f, -c), swingAxis));
-        Pose(RigBone.RightFoot, Vector3.Zero, Rot(-0.6f * legAngle - toeOff * MathF.Max(0f, c), swingAxis));
+        // The left leg swings forward while c > 0, the right while c < 0: that foot is off the floor.
+        Pose(RigBone.LeftFoot, new Vector3(0f, lift * MathF.Max(0f, c), 0f), Rot(0.6f * legAngle - toeOff * MathF.Max(0f, -c), swingAxis));
+        Pose(RigBone.RightFoot, new Vector3(0f, lift * MathF.Max(0f, -c), 0f), Rot(-0.6f * legAngle - toeOff * MathF.Max(0f, c), swingAxis));
 
         // Arms counter-swing the legs, spread on a fat body, rise to point forward while aiming, kick on shots.
         var armAngle = s * armSwing * magnitude;
@@ -256,6 +278,7 @@ public sealed class ProceduralRig : Behaviour
         var limb = GetBone(LimbOf(goal));
         if (w > 0f && limb is not null)
         {
+            turnedByIK = true;
             var pivot = limb.position;
             var current = end.position - pivot;
             var wanted = source.GetIKPosition(goal) - pivot;
@@ -266,13 +289,18 @@ public sealed class ProceduralRig : Behaviour
             }
         }
         var wr = source.GetIKRotationWeight(goal);
-        if (wr > 0f) end.rotation = Quaternion.Slerp(end.rotation, source.GetIKRotation(goal), wr);
+        if (wr > 0f)
+        {
+            turnedByIK = true;
+            end.rotation = Quaternion.Slerp(end.rotation, source.GetIKRotation(goal), wr);
+        }
     }
 
     void LookAt(Animator source)
     {
         var weight = source.GetLookAtWeight();
         if (!(weight > 0f)) return;
+        turnedByIK = true;
         var target = source.GetLookAtPosition();
         var limit = 180f * (1f - source.lookAtClamp);
 

@@ -34,6 +34,8 @@ public static class BurgerTemplates
         agent.acceleration = values.acceleration;
         agent.angularSpeed = values.angularSpeed;
 
+        BurgerLook.Attach(root, visual.transform, parts, agent);
+
         var blast = root.AddComponent<SphereCollider>();
         blast.isTrigger = true;
         blast.radius = radius * 0.9f;

@@ -1,6 +1,7 @@
 // PlayerTemplate: the player object: the soft pink body (posed by the procedural rig from the animator's
-// parameters), the kinematic motor with the movement controller, health, a hit collider with its
-// Damageable on the "Damageable" layer, the receiver of pickable items and the player's own scope.
+// parameters) that grows fat as it is hurt and leaves footprints, the kinematic motor with the movement
+// controller, health, a hit collider with its Damageable on the "Damageable" layer, the receiver of pickable
+// items and the player's own scope.
 using System.Numerics;
 using Engine;
 using Engine.Motor;
@@ -58,6 +59,7 @@ public static class PlayerTemplate
         damageable.rootObject = root;
         damageable.health = health;
 
+        PlayerBodySize.Attach(root, body);
         root.AddComponent<PlayerScope>();
         return root;
     }

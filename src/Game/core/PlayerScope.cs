@@ -19,7 +19,7 @@ public sealed class PlayerScope : LifetimeScope
         builder.RegisterComponentInHierarchy<Player>();
         builder.RegisterComponentInHierarchy<IdlerCharacterController>();
         builder.RegisterComponentInHierarchy<KinematicCharacterMotor>();
-        // The body-size component joins these registrations when it exists.
+        builder.RegisterComponentInHierarchy<Obesity>();
         builder.RegisterComponentInHierarchy<Health>();
     }
 }

@@ -52,6 +52,54 @@ public class ProceduralRigTests
     }
 
     [Fact]
+    public void Walking_keeps_the_standing_foot_on_the_floor_and_lifts_each_foot_in_turn()
+    {
+        var (world, hero) = Hero();
+        hero.Animator.SetFloat("InputMagnitude", 1f);
+        hero.Animator.SetFloat("InputVertical", 1f);
+        var left = hero.Bone("LeftFoot");
+        var right = hero.Bone("RightFoot");
+        var rest = left.position.Y;
+        float leftHigh = 0f, rightHigh = 0f;
+        var alternations = 0;
+        var lastUp = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            world.Step(Dt);
+            var l = left.position.Y - rest;
+            var r = right.position.Y - rest;
+            // One foot is always down: the hips sink by what the spread legs would lift it.
+            Assert.True(MathF.Abs(MathF.Min(l, r)) < 1e-3f, $"frame {i}: lower foot {MathF.Min(l, r)} from the floor");
+            leftHigh = MathF.Max(leftHigh, l);
+            rightHigh = MathF.Max(rightHigh, r);
+            var up = l > 0.03f ? -1 : r > 0.03f ? 1 : 0;
+            if (up != 0 && up != lastUp) { if (lastUp != 0) alternations++; lastUp = up; }
+        }
+        Assert.True(leftHigh > 0.05f && rightHigh > 0.05f, $"lifts {leftHigh} {rightHigh}");
+        Assert.True(alternations >= 3, $"feet alternated {alternations} times in two seconds");
+    }
+
+    [Fact]
+    public void Without_the_parameter_pose_the_look_at_turn_holds_steady_and_goes_back_to_rest()
+    {
+        var (world, hero) = Hero();
+        hero.Rig.poseFromParameters = false;
+        var driver = hero.Root.AddComponent<LookAtDriver>();
+        driver.Target = new Vector3(5f, 1.3f, 0f); // to the right, at chest height
+        driver.Weight = 0.5f;
+        var head = hero.Bone("Head");
+        var rest = head.localRotation;
+        world.Step(Dt);
+        var once = head.localRotation;
+        Assert.True(QuaternionMath.Angle(rest, once) > 5f, "the look-at turns the head");
+        for (var i = 0; i < 10; i++) world.Step(Dt);
+        Assert.True(QuaternionMath.Angle(once, head.localRotation) < 0.01f, "the same turn every frame, not a growing one");
+        driver.Weight = 0f;
+        world.Step(Dt);
+        Assert.True(QuaternionMath.Angle(rest, head.localRotation) < 0.01f);
+    }
+
+    [Fact]
     public void Standing_still_keeps_the_legs_at_rest()
     {
         var (world, hero) = Hero();
