@@ -193,10 +193,11 @@ public sealed class FireAction : Behaviour
                 continue;
             }
 
-            // The aim delay, run inline so that no nested routine is made per shot.
+            // The aim delay, run inline so that no nested routine is made per shot. It aims for at least one
+            // frame: a cooldown of 0 or less would otherwise never aim (so never shoot) and never wait, and
+            // the routine would spin within one frame.
             var timer = 0f;
-            var waited = false;
-            while (timer < shotCooldown)
+            do
             {
                 timer += Time.deltaTime;
                 if (!aimTarget.IsAlive())
@@ -207,9 +208,9 @@ public sealed class FireAction : Behaviour
                 }
                 isAim = true;
                 aimTargetPosition = aimTarget.transform.position;
-                waited = true;
                 yield return null;
             }
+            while (timer < shotCooldown);
 
             if (aimTarget.IsAlive() && isLookIt && isAim && bulletWeapons.Length > 0)
             {
@@ -223,8 +224,6 @@ public sealed class FireAction : Behaviour
                 counter++;
                 if (counter >= bulletWeapons.Length) counter = 0;
             }
-            // A cooldown of 0 or less would never wait and hang the frame: such a pass still waits one frame.
-            if (!waited && shotCooldown <= 0f) yield return null;
         }
     }
 
