@@ -22,7 +22,7 @@ public static class CombatTemplates
     public const float OrbitDegreesPerSecond = 200f;
     public const float OrbitDamage = 2f;
 
-    static readonly Lazy<Mesh> bulletMesh = new(() => Ball("Bullet", 0.11f, new Color(1f, 0.93f, 0.45f, 1f)));
+    static readonly Lazy<Mesh> bulletMesh = new(() => Ball("Bullet", 0.14f, new Color(1f, 0.93f, 0.45f, 1f)));
     static readonly Lazy<Material> glow = new(() => new Material("Unlit/Color") { name = "Glow", color = Color.white });
     static readonly Lazy<Mesh> orbitMesh = new(BuildOrbitMesh);
 
@@ -50,6 +50,7 @@ public static class CombatTemplates
     public static OrbitWeapon OrbitWeapon()
     {
         var root = GameObject.CreateTemplate("Orbit Weapon");
+        root.layer = GameLayers.ProjectileLayer;
         var model = new GameObject("Model", root.transform);
         model.AddComponent<MeshFilter>().sharedMesh = orbitMesh.Value;
         model.AddComponent<MeshRenderer>().sharedMaterial = VisualMaterials.Body;
@@ -70,6 +71,7 @@ public static class CombatTemplates
     static GameObject Projectile(string name, float radius, float speed, float lifetime)
     {
         var root = GameObject.CreateTemplate(name);
+        root.layer = GameLayers.ProjectileLayer;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
         trigger.radius = radius;

@@ -18,6 +18,9 @@ public sealed class BulletWeapon : Behaviour
     public LayerMask hittableLayers;
     public GameObject? attacker;
 
+    /// <summary>The bullet of the latest shot (tools and benchmarks follow it).</summary>
+    public Bullet? LastShot { get; private set; }
+
     public void Initialize(GameObject? attacker, TagMask hittableTags, LayerMask hittableLayers)
     {
         this.attacker = attacker;
@@ -44,6 +47,7 @@ public sealed class BulletWeapon : Behaviour
         var rotation = direction.LengthSquared() > 1e-10f ? QuaternionMath.LookRotation(direction, Vector3.UnitY) : muzzle.rotation;
         var bullet = ObjectPool.Spawn(bulletPrefab, muzzle.position, rotation).GetComponent<Bullet>();
         bullet?.Initialize(attacker, this, damage, hittableTags, hittableLayers);
+        LastShot = bullet;
         return bullet;
     }
 }

@@ -19,6 +19,7 @@ public sealed class CombatArena
     {
         World.MakeCurrent();
         GameLayers.Register();
+        GameLayers.ApplyCollisions();
         Damageables = LayerMask.GetMask(GameLayers.Damageable);
     }
 
