@@ -1,6 +1,6 @@
 // One headless frame of the real gameplay scene with 200 immortal burgers chasing the player, without the
 // combat (the fire action and both perks switched off) and with it at full tilt: the automatic fire, 100
-// bullets kept in flight (every one that ends is fired again from the player's gun), 8 orbiting weapons
+// more bullets kept in flight through the crowd (each one that ends is fired again), 8 orbiting weapons
 // and the kiss at its fastest (Kiss value 13: an attempt every frame). Allocated bytes are per frame; the
 // steady frame should allocate nothing (bullets, kisses and effects come from the pool).
 // Run with: dotnet run -c Release --project bench/Benchmarks -- --filter '*CombatFrameBenchmark*'
@@ -74,7 +74,11 @@ public class CombatFrameBenchmark
             var upgrades = player.PlayerUpgrades!;
             for (var i = 0; i < 13; i++) upgrades.GetUpgrade(UpgradeType.Kiss)!.Increase();
             for (var i = 0; i < 8; i++) upgrades.GetUpgrade(UpgradeType.Orbit)!.Increase();
-            gun = fire.bulletWeapons[1];
+            // A gun of its own for the kept-up stream: the crowd hugs the player, so bullets that could hit
+            // would strike at the muzzle (some 80 hits a frame) instead of flying. These pass through every
+            // burger (their contacts are still found and refused by the tag test); the hands keep firing at the crowd.
+            gun = Engine.Object.Instantiate(fire.bulletWeapons[1], player.transform);
+            gun.Initialize(player.gameObject, TagMask.None, fire.hittableLayers);
         }
         else
         {
