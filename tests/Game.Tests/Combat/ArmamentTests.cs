@@ -44,6 +44,19 @@ public class ArmamentTests
     }
 
     [Fact]
+    public void The_player_arms_fire_then_kiss_then_orbit()
+    {
+        using var game = new GameWorld();
+        var player = StartedPlayer(game);
+        // Each Initialize subscribes its component to the shared increase event: the order of the
+        // subscriptions is the order of arming.
+        var field = typeof(Upgrade).GetField("OnIncreased", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
+        var handlers = ((Delegate?)field.GetValue(null))!.GetInvocationList();
+        var mine = handlers.Select(h => h.Target).OfType<Behaviour>().Where(b => b.IsAlive() && b.GetComponentInParent<Player>() == player);
+        Assert.Equal([typeof(FireAction), typeof(KissPerkAction), typeof(OrbitPerkAction)], mine.Select(b => b.GetType()));
+    }
+
+    [Fact]
     public void A_new_match_starts_with_every_upgrade_at_level_0()
     {
         using var game = new GameWorld();
