@@ -41,6 +41,7 @@ public static class Program
         if (options.ReportPath is not null)
         {
             var report = RunReport.Build(world, timings, options);
+            foreach (var cause in MatchFigures.KillCauses) report[cause] ??= 0;
             report["survivalSeconds"] = new JsonArray([.. MatchFigures.SurvivalSeconds(world).Select(s => JsonValue.Create(s))]);
             if (!RunReport.Write(options.ReportPath, report)) exit = WindowHost.OutputFailedExitCode;
         }

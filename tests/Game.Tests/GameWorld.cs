@@ -31,8 +31,8 @@ public sealed class GameWorld : IDisposable
 
     public GameWorld(int seed = 1, Action<SettingsStore>? seedSettings = null)
     {
-        // The game gives the engine its identity before anything opens settings; a test run alone must too.
-        Engine.Services.Product.Start(GameIdentity.Quillmere);
+        // The game gives the engine its identity first thing; a test run started alone must do it too.
+        if (!Product.IsStarted) Product.Start(GameIdentity.Quillmere);
         SettingsFolder = Path.Combine(Path.GetTempPath(), "quillmere-tests", Guid.NewGuid().ToString("N"));
         var store = new SettingsStore(SettingsFolder);
         prefs = Prefs.Use(store);

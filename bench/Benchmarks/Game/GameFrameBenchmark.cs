@@ -36,6 +36,8 @@ public class GameFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        // The game gives the engine its identity first thing; so must a run without the game's entry point.
+        if (!Product.IsStarted) Product.Start(GameIdentity.Quillmere);
         folder = Path.Combine(Path.GetTempPath(), "quillmere-bench", Guid.NewGuid().ToString("N"));
         prefs = Prefs.Use(new SettingsStore(folder));
         analytics = Analytics.Use(new SilentAnalytics());

@@ -1,7 +1,7 @@
 // AutoplayBot: a test player for --autoplay. It plays only through the arrow keys, which the on-screen
 // joystick reads like a person's keyboard; it never moves the player or changes game state itself, except
-// what the missing screens would do: it starts each match with Level.StartGame() and, after game over,
-// reloads the scene as the restart button would. It plays like a careful beginner: it looks again only a
+// what the missing screens would do: it starts each match with Level.StartGame(), takes an upgrade at each
+// level-up (AutoplayUpgradePicker) and, after game over, reloads the scene as the restart button would. It plays like a careful beginner: it looks again only a
 // few times a second, keeps away from the burgers it notices nearby, goes for a heart when hurt, and
 // otherwise strolls about the middle of the arena.
 using System.Numerics;
@@ -33,6 +33,7 @@ public sealed class AutoplayBot
     Vector3 wanderTarget;
     float wanderLeft;
     Vector2 steer;
+    readonly AutoplayUpgradePicker upgradePicker = new();
 
     public AutoplayBot(int gameplayScene) => this.gameplayScene = gameplayScene;
 
@@ -60,6 +61,7 @@ public sealed class AutoplayBot
             player = spawned;
             health = spawned.GetComponent<Health>();
         }
+        if (player.IsAlive()) upgradePicker.Watch(player);
         if (!player.IsAlive() || health is null || health.isDie)
         {
             Press(world, Vector2.Zero);

@@ -26,6 +26,7 @@ public static class GameplayScene
     public static void Build(Scene scene)
     {
         GameLayers.Register();
+        GameLayers.ApplyCollisions();
         EnsureAppScope();
         // Half-unit cells are fine enough for an open arena and make each scene's bake (and every shared
         // distance field) a quarter of the engine's default.

@@ -16,7 +16,7 @@ public static class PlayerTemplate
     public const float CapsuleRadius = 0.5f;
     public const float CapsuleHeight = 1.6f;
 
-    public static GameObject Build(CharacterValues values, ParticleSystem hitFX, ParticleSystem dieFX, ParticleSystem healFX)
+    public static GameObject Build(CharacterValues values, ParticleSystem hitFX, ParticleSystem dieFX, ParticleSystem healFX, PlayerWeaponTemplates? weapons = null)
     {
         var root = GameObject.CreateTemplate("Player");
         root.tag = Tag.Player;
@@ -44,6 +44,8 @@ public static class PlayerTemplate
         player.damageFX = hitFX;
         player.dieFX = dieFX;
         player.healFX = healFX;
+        weapons ??= PlayerWeaponTemplates.Build();
+        PlayerArmament.Build(root, body, weapons.Bullet, weapons.Kiss, weapons.OrbitWeapon);
 
         var pickable = root.AddComponent<PickableAction>();
         pickable.rootObject = root;

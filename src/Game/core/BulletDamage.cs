@@ -1,5 +1,5 @@
-// BulletDamage: a projectile's hit, copied by value. The bullet and its weapon are plain components until
-// the bullets arrive; hit effects read the bullet's position.
+// BulletDamage: a projectile's hit, copied by value. Hit effects read the bullet's position; the weapon
+// tells which gun (the hands' or the kiss's) fired it.
 using Engine;
 
 namespace Quillmere.Core;
@@ -7,11 +7,11 @@ namespace Quillmere.Core;
 public struct BulletDamage : IDamage
 {
     public float amount;
-    public Component? bullet;
+    public Bullet? bullet;
     public GameObject? attacker;
-    public Component? bulletWeapon;
+    public BulletWeapon? bulletWeapon;
 
-    public BulletDamage(float amount, Component? bullet, GameObject? attacker, Component? bulletWeapon)
+    public BulletDamage(float amount, Bullet? bullet, GameObject? attacker, BulletWeapon? bulletWeapon)
     {
         this.amount = amount;
         this.bullet = bullet;

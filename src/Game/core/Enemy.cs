@@ -25,6 +25,7 @@ public sealed class Enemy : Character
     public CharacterFactory? characterFactory;
     public KamikazeAction? kamikazeAction;
     [NonSerialized] bool subscribed;
+    [NonSerialized] IDamage? lastHit;
 
     public static event EventHandler? OnDie;
 
@@ -62,11 +63,13 @@ public sealed class Enemy : Character
             ObjectPool.Despawn(ObjectPool.Spawn(dieFX.gameObject, transform.position, Quaternion.Identity), EffectLifetime);
         characterFactory?.DespawnEnemy(this);
         RunStats.Add(MatchFigures.Kills);
+        RunStats.Add(MatchFigures.KillCause(lastHit));
         OnDie?.Invoke(this, EventArgs.Empty);
     }
 
     void Health_OnDamage(object? sender, IDamage data)
     {
+        lastHit = data;
         switch (data)
         {
             case BulletDamage bullet:

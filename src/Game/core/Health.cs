@@ -28,7 +28,8 @@ public sealed class Health : Behaviour
 
     public void InflictDamage(MeleeDamage damage) => Inflict(damage.amount, damage);
 
-    void Inflict(float amount, IDamage record)
+    // Generic so that a refused hit (dead or immortal) boxes nothing; the record is boxed only to be raised.
+    void Inflict<T>(float amount, T record) where T : struct, IDamage
     {
         if (isDie || immortal) return;
         currentHealth -= amount;

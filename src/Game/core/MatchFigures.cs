@@ -14,6 +14,28 @@ public static class MatchFigures
     public const string HealsPicked = "healsPicked";
     public const string Deaths = "deaths";
     public const string Restarts = "restarts";
+    public const string UpgradesChosen = "upgradesChosen";
+    public const string KillsByBullet = "killsByBullet";
+    public const string KillsByKiss = "killsByKiss";
+    public const string KillsByOrbit = "killsByOrbit";
+    public const string KillsByKamikaze = "killsByKamikaze";
+    public const string KillsByOther = "killsByOther";
+
+    /// <summary>The report's kill causes, each present in every report.</summary>
+    public static readonly string[] KillCauses = [KillsByBullet, KillsByKiss, KillsByOrbit, KillsByKamikaze];
+
+    /// <summary>
+    /// The cause of a death from the fatal hit: a kiss is a bullet from the kiss perk's gun, a kamikaze is the
+    /// burger's own blast (a melee hit it deals itself), an orbit hit is melee from the player.
+    /// </summary>
+    public static string KillCause(IDamage? fatal) => fatal switch
+    {
+        BulletDamage b when b.bulletWeapon.IsAlive() && b.bulletWeapon!.GetComponentInParent<KissPerkAction>(true) is not null => KillsByKiss,
+        BulletDamage => KillsByBullet,
+        MeleeDamage m when m.attacker.IsAlive() && m.attacker!.GetComponent<Enemy>() is not null => KillsByKamikaze,
+        MeleeDamage m when m.attacker.IsAlive() && m.attacker!.GetComponent<Player>() is not null => KillsByOrbit,
+        _ => KillsByOther,
+    };
 
     static readonly ConditionalWeakTable<World, List<double>> survival = new();
 

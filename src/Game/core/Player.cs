@@ -35,6 +35,7 @@ public sealed class Player : Character
     public Animator? animator;
     public Health? health;
     public bool canMove = true;
+    public FireAction? fireAction;
     [NonSerialized] bool subscribed;
 
     public SkinnedMeshRenderer? MainRenderer => mainSkinnedMeshRenderer;
@@ -52,8 +53,17 @@ public sealed class Player : Character
         health = GetComponent<Health>();
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
         PlayerLevel = new PlayerLevel(progression);
-        // Arming the weapon and perks joins here when they exist; the upgrades are the player's from the start.
         PlayerUpgrades = playerUpgradeSettings is null ? null : new UpgradesStorer(playerUpgradeSettings);
+        Arm();
+    }
+
+    // Fire, kiss, orbit, in this order; a missing component is skipped.
+    void Arm()
+    {
+        fireAction = GetComponentInChildren<FireAction>(true);
+        fireAction?.Initialize(gameObject, PlayerUpgrades?.GetUpgrade(UpgradeType.Damage));
+        GetComponentInChildren<KissPerkAction>(true)?.Initialize(gameObject, PlayerUpgrades?.GetUpgrade(UpgradeType.Kiss));
+        GetComponentInChildren<OrbitPerkAction>(true)?.Initialize(gameObject, PlayerUpgrades?.GetUpgrade(UpgradeType.Orbit));
     }
 
     protected override void OnStart()

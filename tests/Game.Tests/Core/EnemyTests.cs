@@ -94,9 +94,9 @@ public class EnemyTests
     {
         var arena = new Arena();
         var enemy = arena.Spawn(EnemyTypes.BurgerSimple, Vector3.Zero);
-        var bullet = new GameObject("Bullet").transform;
+        var bullet = new GameObject("Bullet").AddComponent<Bullet>().transform;
         bullet.position = new Vector3(0f, 1f, -0.5f);
-        enemy.health!.InflictDamage(new BulletDamage(1f, bullet, null, null));
+        enemy.health!.InflictDamage(new BulletDamage(1f, bullet.GetComponent<Bullet>(), null, null));
         arena.Run(5); // 0.1 s: at the red end of the flash
         var color = enemy.meshRenderer!.material.color;
         Assert.Equal(0.8f, color.r, 2);
@@ -120,7 +120,7 @@ public class EnemyTests
         Enemy.OnDie += onDie;
         try
         {
-            enemy.health!.InflictDamage(new BulletDamage(5f, new GameObject("Bullet").transform, null, null));
+            enemy.health!.InflictDamage(new BulletDamage(5f, new GameObject("Bullet").AddComponent<Bullet>(), null, null));
             Assert.Empty(arena.Factory.Enemies);
             Assert.Equal([enemy], deaths);
             var effects = Object.FindObjectsByType<ParticleSystem>().Where(p => p.gameObject.activeInHierarchy).Select(p => p.name).Order();
