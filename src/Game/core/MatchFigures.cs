@@ -14,6 +14,7 @@ public static class MatchFigures
     public const string HealsPicked = "healsPicked";
     public const string Deaths = "deaths";
     public const string Restarts = "restarts";
+    public const string UpgradesChosen = "upgradesChosen";
 
     static readonly ConditionalWeakTable<World, List<double>> survival = new();
 
