@@ -4,6 +4,7 @@
 // movement controller's ground speed from its captured default; the rate-of-fire control waits for the
 // player's fire action.
 using Engine;
+using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
 using Quillmere.Core;
