@@ -31,6 +31,8 @@ public sealed class GameWorld : IDisposable
 
     public GameWorld(int seed = 1, Action<SettingsStore>? seedSettings = null)
     {
+        // The game names itself before anything opens its settings (the interface's injection reaches them).
+        Product.Start(GameIdentity.Quillmere);
         SettingsFolder = Path.Combine(Path.GetTempPath(), "quillmere-tests", Guid.NewGuid().ToString("N"));
         var store = new SettingsStore(SettingsFolder);
         prefs = Prefs.Use(store);
