@@ -25,7 +25,6 @@ public static class GameUi
     {
         var rootObject = new GameObject(RootName);
         rootObject.SetActive(false); // the root discovers its canvases when it first becomes active
-        rootObject.AddComponent<RectTransform>();
         var manager = rootObject.AddComponent<UIManager>();
         rootObject.AddComponent<UltraWideScreenSupport>();
 
