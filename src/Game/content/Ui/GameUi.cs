@@ -246,7 +246,9 @@ public static class GameUi
         var canvas = CanvasOf<UIDebugCanvas>("Debug Canvas", parent, 50, out var root, active: true);
 
         // View 0: an unmarked corner button, a faint square a tester knows to press six times.
-        var openerRect = Place(Node("Debug Opener", root), new Vector2(0f, 1f), Vector2.Zero, new Vector2(110f, 110f));
+        // Clear of the very corner: the safe-area support converts insets in reference units, which on a
+        // tall screen scaled to keep the whole width leaves a little of the notch inside the root.
+        var openerRect = Place(Node("Debug Opener", root), new Vector2(0f, 1f), new Vector2(20f, -40f), new Vector2(110f, 110f));
         var opener = openerRect.gameObject.AddComponent<UIBaseView>();
         var press = Place(Node("Debug Button", openerRect), Centre, Vector2.Zero, new Vector2(110f, 110f));
         press.gameObject.AddComponent<Image>().color = UiPalette.WithAlpha(UiPalette.White, 0.02f);
