@@ -33,7 +33,10 @@ public sealed class ScreenLayoutWindowTests
         }, ui => ButtonsOf(ui.GameplayCanvas!)),
         new("failed", 200, ui =>
         {
+            // What game over leaves on screen: the gameplay canvas and the stick gone, the panel up.
             ((UIGameplayCanvas)ui.GameplayCanvas!).HidePlayerUpgradesPopup();
+            ui.GameplayCanvas!.Hide();
+            ui.JoystickCanvas!.gameObject.SetActive(false);
             ui.levelFailedCanvas!.Show();
         }, ui => ButtonsOf(ui.levelFailedCanvas!)),
         new("debug", 260, ui =>

@@ -46,6 +46,14 @@ public static class GameUi
     /// <summary>Activates the root once everything under it exists (and has been injected).</summary>
     public static void Activate(UIManager manager) => manager.gameObject.SetActive(true);
 
+    // A dimming backdrop reaches past the root, which the safe area may have shrunk, to the screen's edges.
+    static RectTransform Bleed(RectTransform rt)
+    {
+        rt.offsetMin = new Vector2(-600f, -600f);
+        rt.offsetMax = new Vector2(600f, 600f);
+        return rt;
+    }
+
     static T CanvasOf<T>(string name, Transform parent, int order, out RectTransform root, bool active = false) where T : UIBaseCanvas, new()
     {
         var (canvas, r) = Canvas(name, parent, order);
@@ -69,6 +77,7 @@ public static class GameUi
     {
         var rt = Stretched(name, root);
         var background = Stretched(UIPopupView.BackgroundName, rt);
+        Bleed(background);
         var dim = background.gameObject.AddComponent<Image>();
         dim.color = UiPalette.Dim; // blocks the game behind the popup
         content = Place(Node(UIPopupView.ContentName, rt), Centre, Vector2.Zero, contentSize);
@@ -204,7 +213,7 @@ public static class GameUi
         var canvas = CanvasOf<UIBaseCanvas>(name, parent, 30, out var root);
         var view = Panel<T>(name.Replace(" Canvas", ""), root, active: false);
         var rt = (RectTransform)view.transform;
-        var dim = Stretched("Dim", rt).gameObject.AddComponent<Image>();
+        var dim = Bleed(Stretched("Dim", rt)).gameObject.AddComponent<Image>();
         dim.color = UiPalette.WithAlpha(UiPalette.Dim, 0.6f);
         var card = Place(Node("Card", rt), Centre, new Vector2(0f, 40f), new Vector2(900f, 860f));
         Card(card, UiPalette.Card);
@@ -251,7 +260,7 @@ public static class GameUi
         var openerRect = Place(Node("Debug Opener", root), new Vector2(0f, 1f), new Vector2(20f, -40f), new Vector2(110f, 110f));
         var opener = openerRect.gameObject.AddComponent<UIBaseView>();
         var press = Place(Node("Debug Button", openerRect), Centre, Vector2.Zero, new Vector2(110f, 110f));
-        press.gameObject.AddComponent<Image>().color = UiPalette.WithAlpha(UiPalette.White, 0.02f);
+        press.gameObject.AddComponent<Image>().color = UiPalette.Clear; // unseen, but it still catches the finger
         press.gameObject.AddComponent<UIButtonScaleTransition>().scaleRectTr = press;
         press.gameObject.AddComponent<UIButton>().onClick.AddPersistentListener(canvas, nameof(UIDebugCanvas.ClickButtonHandler));
         _ = opener;
@@ -259,9 +268,9 @@ public static class GameUi
         var view = Panel<UIDebugView>("Debug Panel", root, active: false);
         view.playerSkinMaterials = skins;
         var rt = (RectTransform)view.transform;
-        var dim = Stretched("Dim", rt).gameObject.AddComponent<Image>();
+        var dim = Bleed(Stretched("Dim", rt)).gameObject.AddComponent<Image>();
         dim.color = UiPalette.WithAlpha(UiPalette.Dim, 0.7f);
-        var card = Place(Node("Card", rt), Centre, Vector2.Zero, new Vector2(940f, 1360f));
+        var card = Place(Node("Card", rt), Centre, Vector2.Zero, new Vector2(940f, 1160f));
         Card(card, UiPalette.Card);
         LangLabel(Place(Node("Heading", card), Top, new Vector2(0f, -50f), new Vector2(700f, 110f)), "debug_title", UiPalette.HeadingSize, UiPalette.Ink);
         IconButton("Close Button", card, new Vector2(1f, 1f), new Vector2(-30f, -30f), 120f, UiPalette.Plum, UiShapes.Close, canvas, nameof(UIDebugCanvas.Hide), out _);
