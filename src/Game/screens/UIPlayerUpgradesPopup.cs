@@ -37,6 +37,26 @@ public sealed class UIPlayerUpgradesPopup : UIPopupView
 
     public override void Show() => Log.Info(MisuseMessage);
 
+    // The game resumes the moment a choice is made, so the closing popup must let the finger through to
+    // the stick at once rather than at the end of its animation.
+    protected override void OnStartShowing()
+    {
+        SetBlocksRaycasts(true);
+        base.OnStartShowing();
+    }
+
+    protected override void OnStartHiding()
+    {
+        SetBlocksRaycasts(false);
+        base.OnStartHiding();
+    }
+
+    void SetBlocksRaycasts(bool blocks)
+    {
+        var group = GetComponent<Engine.UI.CanvasGroup>() ?? gameObject.AddComponent<Engine.UI.CanvasGroup>();
+        group.blocksRaycasts = blocks;
+    }
+
     public void Show(UpgradesStorer upgradesStorer)
     {
         if (Displayed) return;

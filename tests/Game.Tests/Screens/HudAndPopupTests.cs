@@ -101,6 +101,25 @@ public class HudAndPopupTests
     }
 
     [Fact]
+    public void Right_after_the_choice_a_finger_reaches_the_stick_through_the_closing_popup()
+    {
+        using var s = new ScreensWorld();
+        s.Play();
+        s.Gameplay.ShowPlayerUpgradesPopup();
+        s.Game.StepSeconds(0.7f);
+        s.Tap((Engine.UI.RectTransform)s.Popup.Units[0].transform);
+        Assert.True(s.Popup.gameObject.activeSelf); // still shrinking away
+        var host = Engine.Hosting.WorldHost.For(s.Game.World);
+        var stick = s.Joystick.GetComponentInChildren<Engine.UI.Joystick>()!;
+        host.SetPointer(7, new System.Numerics.Vector2(540f, 480f), true);
+        s.Game.Step();
+        host.SetPointer(7, new System.Numerics.Vector2(640f, 480f), true);
+        s.Game.Step();
+        Assert.True(stick.isPressed);
+        Assert.True(stick.Horizontal > 0.5f);
+    }
+
+    [Fact]
     public void Two_units_pressed_in_the_same_frame_give_one_level()
     {
         using var s = new ScreensWorld();

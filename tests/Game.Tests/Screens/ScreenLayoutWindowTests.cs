@@ -31,15 +31,19 @@ public sealed class ScreenLayoutWindowTests
             Object.FindAnyObjectByType<Level>()!.StartGame();
             ((UIGameplayCanvas)ui.GameplayCanvas!).ShowPlayerUpgradesPopup();
         }, ui => ButtonsOf(ui.GameplayCanvas!)),
-        new("failed", 200, ui =>
+        // Mid-match with a finger on the stick, which sits under the HUD and must answer anywhere below it.
+        new("hud", 200, ui =>
+        {
+            ((UIGameplayCanvas)ui.GameplayCanvas!).HidePlayerUpgradesPopup();
+        }, ui => ButtonsOf(ui.GameplayCanvas!)),
+        new("failed", 260, ui =>
         {
             // What game over leaves on screen: the gameplay canvas and the stick gone, the panel up.
-            ((UIGameplayCanvas)ui.GameplayCanvas!).HidePlayerUpgradesPopup();
             ui.GameplayCanvas!.Hide();
             ui.JoystickCanvas!.gameObject.SetActive(false);
             ui.levelFailedCanvas!.Show();
         }, ui => ButtonsOf(ui.levelFailedCanvas!)),
-        new("debug", 260, ui =>
+        new("debug", 320, ui =>
         {
             ui.levelFailedCanvas!.Hide();
             var debug = ui.GetComponentInChildren<UIDebugCanvas>()!;
@@ -84,6 +88,16 @@ public sealed class ScreenLayoutWindowTests
             }
             frame++;
             var ui = Object.FindAnyObjectByType<UIManager>()!;
+            // The finger: down a quarter of the way up the window, then dragged right, held over the hud stage.
+            var finger = new Vector2(width * 0.5f, height * 0.25f);
+            if (frame == 160) host.SetPointer(7, finger, true);
+            if (frame is > 160 and <= 180) host.SetPointer(7, finger + new Vector2(width * 0.08f, 0f) * ((frame - 160) / 20f), true);
+            if (frame == 195)
+            {
+                var stick = ui.JoystickCanvas!.GetComponentInChildren<Joystick>()!;
+                if (!stick.isPressed || stick.Horizontal <= 0.2f) failures.Add($"stick pressed {stick.isPressed} x {stick.Horizontal} active {stick.gameObject.activeInHierarchy} at {finger}");
+            }
+            if (frame == 202) host.SetPointer(7, finger, false);
             foreach (var stage in Stages)
             {
                 if (frame == stage.Frame - ShowLead || (stage.Frame <= ShowLead && frame == 1)) stage.Show(ui);
@@ -91,7 +105,7 @@ public sealed class ScreenLayoutWindowTests
                 var safe = Screen.safeArea;
                 Assert.Equal((width, height), (Screen.width, Screen.height));
                 var buttons = stage.Buttons(ui).ToList();
-                if (buttons.Count == 0) failures.Add($"{stage.Name}: no buttons shown");
+                if (buttons.Count == 0 && stage.Name != "hud") failures.Add($"{stage.Name}: no buttons shown");
                 foreach (var rt in buttons)
                 {
                     var box = ScreenBox(rt);
@@ -109,6 +123,7 @@ public sealed class ScreenLayoutWindowTests
         Assert.Contains("popup/Upgrade Unit(Clone)", measured);
         Assert.Contains("failed/Level Failed Button", measured);
         Assert.Contains("menu/Play Button", measured);
+        Assert.Contains("settings/Sound Button", measured);
     }
 
     static Rect ScreenBox(RectTransform rt)
