@@ -37,6 +37,9 @@ public static class GameUi
         manager.settingsCanvas = Settings(rootObject.transform);
         Debug(rootObject.transform, skins);
 
+        // The stick in the interface's style: a round base and a round knob.
+        foreach (var image in joystickCanvas.GetComponentsInChildren<Image>(includeInactive: true))
+            if (image.gameObject.name is "Base" or "Handle") image.sprite = UiShapes.Circle_;
         joystickCanvas.transform.SetParent(rootObject.transform, worldPositionStays: false);
         joystickCanvas.gameObject.SetActive(false);
         manager.joystickCanvas = joystickCanvas;
