@@ -17,7 +17,7 @@ public static class UiShapes
     static readonly Lazy<Sprite> circle = new(() => Make("ui_circle", IconSize, IconSize, p => Circle(p, new Vector2(64f), 62f)));
     static readonly Lazy<Sprite> damage = new(() => Make("icon_damage", IconSize, IconSize, DamageIcon));
     static readonly Lazy<Sprite> orbit = new(() => Make("icon_orbit", IconSize, IconSize, OrbitIcon));
-    static readonly Lazy<Sprite> kiss = new(() => Make("icon_kiss", IconSize, IconSize, p => Heart(p, new Vector2(64f, 60f), 50f)));
+    static readonly Lazy<Sprite> kiss = new(() => Make("icon_kiss", IconSize, IconSize, p => Heart(p, new Vector2(64f, 60f), 96f)));
     static readonly Lazy<Sprite> soundOn = new(() => Make("icon_sound_on", IconSize, IconSize, p => SoundIcon(p, muted: false)));
     static readonly Lazy<Sprite> soundOff = new(() => Make("icon_sound_off", IconSize, IconSize, p => SoundIcon(p, muted: true)));
     static readonly Lazy<Sprite> gear = new(() => Make("icon_gear", IconSize, IconSize, GearIcon));
@@ -76,16 +76,20 @@ public static class UiShapes
         Union(Segment(p, c + new Vector2(-arm, -arm), c + new Vector2(arm, arm), width),
               Segment(p, c + new Vector2(-arm, arm), c + new Vector2(arm, -arm), width));
 
+    // The usual exact heart distance (tip at the bottom), y up, about size across.
     static float Heart(Vector2 p, Vector2 c, float size)
     {
-        // Two circles over a rotated square: the classic heart, y up.
-        var q = (p - c) / size;
-        var lobes = Union(Vector2.Distance(q, new Vector2(-0.36f, 0.22f)) - 0.42f, Vector2.Distance(q, new Vector2(0.36f, 0.22f)) - 0.42f);
-        var d = new Vector2(MathF.Abs(q.X), q.Y + 0.78f);
-        var rotated = new Vector2((d.X + d.Y) * 0.7071f, (d.Y - d.X) * 0.7071f);
-        var square = MathF.Max(MathF.Abs(rotated.X - 0.62f) - 0.62f, MathF.Abs(rotated.Y) - 0.62f);
-        square = MathF.Max(square, -(q.Y + 0.95f));
-        return Union(lobes, MathF.Max(square, q.Y - 0.3f)) * size;
+        var q = (p - c) / size + new Vector2(0f, 0.5f);
+        q.X = MathF.Abs(q.X);
+        float d;
+        if (q.Y + q.X > 1f) d = Vector2.Distance(q, new Vector2(0.25f, 0.75f)) - MathF.Sqrt(2f) / 4f;
+        else
+        {
+            var a = Vector2.DistanceSquared(q, new Vector2(0f, 1f));
+            var b = Vector2.DistanceSquared(q, new Vector2(0.5f) * MathF.Max(q.X + q.Y, 0f));
+            d = MathF.Sqrt(MathF.Min(a, b)) * MathF.Sign(q.X - q.Y);
+        }
+        return d * size;
     }
 
     // A bullet flying up with two speed lines.
