@@ -40,6 +40,25 @@ public class HudAndPopupTests
     }
 
     [Fact]
+    public void A_new_match_after_restart_starts_the_reports_again_from_level_2()
+    {
+        using var s = new ScreensWorld();
+        s.Play();
+        var first = s.Game.Player.PlayerLevel!;
+        first.level = 1;
+        s.Hud.PlayerLevel_OnLevelUp(first, EventArgs.Empty);
+        s.Game.Reload();
+        s.Game.Step();
+        var second = s.Game.Player.PlayerLevel!;
+        Assert.NotSame(first, second);
+        Assert.Equal("LEVEL 1", s.Hud.levelTitle!.text);
+        second.level = 1;
+        s.Hud.PlayerLevel_OnLevelUp(second, EventArgs.Empty);
+        Assert.Equal(["player:levelUp_2", "player:levelUp_2"], s.Game.Analytics.Events);
+        Assert.Equal(2, s.Game.Analytics.Initializations);
+    }
+
+    [Fact]
     public void Two_level_ups_in_a_row_report_both_levels_but_offer_one_choice()
     {
         using var s = new ScreensWorld();
