@@ -20,6 +20,8 @@ public static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a simple bot play: press Play, steer, pick upgrades, restart." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG file at the end of the run." };
         var report = new Option<string?>("--report") { Description = "Write a JSON report of the run to this file." };
+        var window = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (540x960 unless told)." };
+        var safeInset = new Option<string?>("--safe-inset") { Description = "Pixels the safe area leaves out at the top and bottom, TOP,BOTTOM (a phone's notch)." };
 
         seconds.Validators.Add(r =>
         {
@@ -30,6 +32,16 @@ public static class CommandLine
         {
             if (TryGet<int?>(r, out var v) && v is not null && v.Value <= 0) r.AddError("--frames must be a positive whole number.");
         });
+        window.Validators.Add(r =>
+        {
+            if (TryGet<string?>(r, out var v) && v is not null && ParsePair(v, 'x', 1) is null)
+                r.AddError("--window must be WIDTHxHEIGHT with both between 1 and 8192, for example 1080x2340.");
+        });
+        safeInset.Validators.Add(r =>
+        {
+            if (TryGet<string?>(r, out var v) && v is not null && ParsePair(v, ',', 0) is null)
+                r.AddError("--safe-inset must be TOP,BOTTOM in whole pixels from 0 to 8192, for example 100,100.");
+        });
         scene.Validators.Add(r =>
         {
             if (TryGet<int>(r, out var v) && v < 0) r.AddError("--scene must be 0 or more.");
@@ -37,7 +49,7 @@ public static class CommandLine
 
         var root = new RootCommand("Quillmere: a 3D arena shooter.")
         {
-            headless, seconds, frames, seed, scene, autoplay, screenshot, report,
+            headless, seconds, frames, seed, scene, autoplay, screenshot, report, window, safeInset,
         };
         read = result => new HostOptions
         {
@@ -49,8 +61,27 @@ public static class CommandLine
             Autoplay = result.GetValue(autoplay),
             ScreenshotPath = result.GetValue(screenshot),
             ReportPath = result.GetValue(report),
+            WindowWidth = ParsePair(result.GetValue(window), 'x', 1)?.a,
+            WindowHeight = ParsePair(result.GetValue(window), 'x', 1)?.b,
+            SafeInsetTop = ParsePair(result.GetValue(safeInset), ',', 0)?.a ?? 0,
+            SafeInsetBottom = ParsePair(result.GetValue(safeInset), ',', 0)?.b ?? 0,
         };
         return root;
+    }
+
+    const int MaxPixels = 8192;
+
+    /// <summary>"AxB" (or "A,B") as two whole numbers from min to 8192; null when it is anything else.</summary>
+    static (int a, int b)? ParsePair(string? text, char separator, int min)
+    {
+        if (text is null) return null;
+        var parts = text.Split(separator);
+        if (parts.Length != 2) return null;
+        var style = System.Globalization.NumberStyles.None;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(parts[0], style, culture, out var a) || !int.TryParse(parts[1], style, culture, out var b)) return null;
+        if (a < min || b < min || a > MaxPixels || b > MaxPixels) return null;
+        return (a, b);
     }
 
     // A value that did not convert has its own parse error already; the range check has nothing to add.

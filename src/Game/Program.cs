@@ -26,7 +26,7 @@ public static class Program
         }
         world.LoadSceneNow(options.Scene);
 
-        Action<World> perFrame = options.Autoplay ? new AutoplayBot(Scenes.Gameplay).BeforeFrame : new ScreenStandIn(Scenes.Gameplay).BeforeFrame;
+        Action<World>? perFrame = options.Autoplay ? new AutoplayBot(Scenes.Gameplay).BeforeFrame : null;
         FrameTimings timings;
         var exit = 0;
         if (options.Headless)

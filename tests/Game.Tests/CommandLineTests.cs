@@ -9,6 +9,12 @@ public class CommandLineTests
     [InlineData("--frames -3", "--frames must be a positive")]
     [InlineData("--seconds abc", "abc")]
     [InlineData("--scene -1", "--scene must be 0 or more")]
+    [InlineData("--window 540", "--window must be WIDTHxHEIGHT")]
+    [InlineData("--window 0x960", "--window must be WIDTHxHEIGHT")]
+    [InlineData("--window -540x960", "--window must be WIDTHxHEIGHT")]
+    [InlineData("--window 99999x960", "--window must be WIDTHxHEIGHT")]
+    [InlineData("--safe-inset 10", "--safe-inset must be TOP,BOTTOM")]
+    [InlineData("--safe-inset 10,-4", "--safe-inset must be TOP,BOTTOM")]
     public void Invalid_options_print_a_message_and_the_usage_with_exit_code_2(string line, string expected)
     {
         var error = new StringWriter();
@@ -24,7 +30,7 @@ public class CommandLineTests
     {
         var options = CommandLine.Parse(
             ["--headless", "--seconds", "2.5", "--frames", "10", "--seed", "7", "--scene", "1", "--autoplay",
-             "--screenshot", "shot.png", "--report", "run.json"], TextWriter.Null, out var code, out _)!;
+             "--screenshot", "shot.png", "--report", "run.json", "--window", "1080x2340", "--safe-inset", "100,60"], TextWriter.Null, out var code, out _)!;
         Assert.Equal(0, code);
         Assert.True(options.Headless);
         Assert.Equal(2.5f, options.Seconds);
@@ -34,5 +40,16 @@ public class CommandLineTests
         Assert.True(options.Autoplay);
         Assert.Equal("shot.png", options.ScreenshotPath);
         Assert.Equal("run.json", options.ReportPath);
+        Assert.Equal((1080, 2340), (options.WindowWidth, options.WindowHeight));
+        Assert.Equal((100, 60), (options.SafeInsetTop, options.SafeInsetBottom));
+    }
+
+    [Fact]
+    public void Without_window_options_the_host_keeps_its_default_size_and_a_full_safe_area()
+    {
+        var options = CommandLine.Parse([], TextWriter.Null, out _, out _)!;
+        Assert.Null(options.WindowWidth);
+        Assert.Null(options.WindowHeight);
+        Assert.Equal((0, 0), (options.SafeInsetTop, options.SafeInsetBottom));
     }
 }

@@ -12,6 +12,14 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public string? ReportPath { get; init; }
 
+    /// <summary>Window size in pixels (the default 540 x 960 when not given).</summary>
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+
+    /// <summary>Pixels at the top and bottom of the window that the safe area leaves out (a phone's notch and home bar).</summary>
+    public int SafeInsetTop { get; init; }
+    public int SafeInsetBottom { get; init; }
+
     /// <summary>Step of a headless frame: the desktop's 60 frames per second, so runs compare with windowed play.</summary>
     public const float HeadlessStep = 1f / 60f;
 }

@@ -31,7 +31,7 @@ public static class WindowHost
     {
         timings = new FrameTimings();
         var title = Engine.Services.Product.IsStarted ? Engine.Services.Product.Identity.Name : "";
-        var session = WindowSession.TryOpen(DefaultWidth, DefaultHeight, title, content ?? new ContentFiles(), out var message, environment);
+        var session = WindowSession.TryOpen(options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, title, content ?? new ContentFiles(), out var message, environment);
         if (session is null)
         {
             (error ?? Console.Error).WriteLine(message);
@@ -63,6 +63,16 @@ public static class WindowHost
         return 0;
     }
 
+    // A desktop window has no notch; --safe-inset stands one in so tall-phone layouts can be seen.
+    static void ApplySafeInsets(World world, HostOptions options)
+    {
+        if (options.SafeInsetTop <= 0 && options.SafeInsetBottom <= 0) return;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var height = h - options.SafeInsetTop - options.SafeInsetBottom;
+        if (w <= 0 || height <= 0) return;
+        WorldHost.For(world).SetSafeArea(new Engine.Mathematics.Rect(0f, options.SafeInsetBottom, w, height));
+    }
+
     static void Loop(World world, HostOptions options, InputFeeder input, FrameTimings timings, Action<World>? perFrame)
     {
         var maxFrames = options.Frames ?? int.MaxValue;
@@ -77,6 +87,7 @@ public static class WindowHost
 
             timings.BeginFrame();
             WindowRenderer.UpdateSize(world);
+            ApplySafeInsets(world, options);
             input.Feed(WorldHost.For(world), Raylib.GetRenderHeight());
             perFrame?.Invoke(world);
             // A stall (a debugger break) is clamped by the world's maximumDeltaTime, the one rule for long frames.

@@ -1,14 +1,16 @@
-// AutoplayBot: a test player for --autoplay. It plays only through the arrow keys, which the on-screen
-// joystick reads like a person's keyboard; it never moves the player or changes game state itself, except
-// what the missing screens would do: it starts each match with Level.StartGame(), takes an upgrade at each
-// level-up (AutoplayUpgradePicker) and, after game over, reloads the scene as the restart button would. It plays like a careful beginner: it looks again only a
-// few times a second, keeps away from the burgers it notices nearby, goes for a heart when hurt, and
-// otherwise strolls about the middle of the arena.
+// AutoplayBot: a test player for --autoplay. It plays only as a person would: it steers through the arrow
+// keys, which the on-screen joystick reads like a person's keyboard, and it taps the screens' buttons with
+// a pointer (the play button, one upgrade unit on every level-up, the restart button after game over); it
+// never calls game code to change state. It plays like a careful beginner: it looks again only a few times
+// a second, keeps away from the burgers it notices nearby, goes for a heart when hurt, and otherwise strolls
+// about the middle of the arena. Upgrades are taken in turn, one kind after the next.
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Engine.InputSystem;
 using Quillmere.Core;
+using Quillmere.FrameworkUI;
+using Quillmere.FrameworkUI.HyperCasual;
 
 namespace Quillmere.Autoplay;
 
@@ -16,7 +18,8 @@ public sealed class AutoplayBot
 {
     const float ReactionSeconds = 0.2f;
     const float StartDelaySeconds = 1f;
-    const float RestartDelaySeconds = 2f;
+    // A person reads a screen before tapping; the popup and the panel also finish growing in by then.
+    const float ReadSeconds = 0.8f;
     const float NoticeRadius = 9f;
     const float ArenaHalf = 18.5f;
     const float WallMargin = 3f;
@@ -26,14 +29,16 @@ public sealed class AutoplayBot
     Player? player;
     Health? health;
     PickableItemGenerator? generator;
-    bool started;
+    UIManager? ui;
+    readonly ScreenTapper tapper = new();
+    int picks;
+    float onScreen;
+    object? screenSeen;
     float sinceStart;
-    float sinceGameOver;
     float sinceLook;
     Vector3 wanderTarget;
     float wanderLeft;
     Vector2 steer;
-    readonly AutoplayUpgradePicker upgradePicker = new();
 
     public AutoplayBot(int gameplayScene) => this.gameplayScene = gameplayScene;
 
@@ -41,37 +46,20 @@ public sealed class AutoplayBot
     public void BeforeFrame(World world)
     {
         var dt = world.TimeState.unscaledDeltaTime > 0 ? world.TimeState.unscaledDeltaTime : 1f / 60f;
+        tapper.BeforeFrame(world);
         if (!level.IsAlive() && world.ActiveScene.buildIndex == gameplayScene) FindScene();
         if (!level.IsAlive()) { Press(world, Vector2.Zero); return; }
-
-        if (!started)
-        {
-            sinceStart += dt;
-            if (sinceStart >= StartDelaySeconds)
-            {
-                started = true;
-                level!.StartGame();
-            }
-            Press(world, Vector2.Zero);
-            return;
-        }
+        sinceStart += dt;
+        if (TapScreens(dt)) { Press(world, Vector2.Zero); return; }
 
         if (!player.IsAlive() && level!.characterFactory?.Player is { } spawned && spawned.IsAlive())
         {
             player = spawned;
             health = spawned.GetComponent<Health>();
         }
-        if (player.IsAlive()) upgradePicker.Watch(player);
         if (!player.IsAlive() || health is null || health.isDie)
         {
             Press(world, Vector2.Zero);
-            sinceGameOver += dt;
-            if (sinceGameOver >= RestartDelaySeconds)
-            {
-                world.RequestSceneLoad(gameplayScene);
-                world.Stats.Add(MatchFigures.Restarts, 1);
-                level = null;
-            }
             return;
         }
 
@@ -84,16 +72,65 @@ public sealed class AutoplayBot
         Press(world, steer);
     }
 
+    // The screen that wants a tap now, if any: the main menu's play button, a unit of the open upgrades
+    // popup, the level-failed panel's restart button. True while a screen holds the bot's attention.
+    bool TapScreens(float dt)
+    {
+        if (!ui.IsAlive()) return false;
+        var (screen, target) = WantedTap();
+        if (screen is null) { screenSeen = null; onScreen = 0f; return false; }
+        if (!ReferenceEquals(screen, screenSeen)) { screenSeen = screen; onScreen = 0f; }
+        onScreen += dt;
+        if (target is not null && onScreen >= ReadSeconds && sinceStart >= StartDelaySeconds && !tapper.IsBusy)
+        {
+            tapper.Tap(target);
+            onScreen = 0f;
+            if (screen is UIPlayerUpgradesPopup) picks++;
+        }
+        return true;
+    }
+
+    (object? screen, Engine.UI.RectTransform? target) WantedTap()
+    {
+        if (ui!.GameplayCanvas is UIGameplayCanvas gameplay && gameplay.playerUpgradesPopup is { Displayed: true } popup)
+        {
+            var units = popup.Units;
+            if (units.Count == 0) return (popup, null);
+            var unit = units[picks % units.Count];
+            return (popup, unit.IsAlive() ? unit.transform as Engine.UI.RectTransform : null);
+        }
+        if (ui.levelFailedCanvas is { } failed && failed.gameObject.activeSelf && Shown(failed) is { } failedView)
+            return (failedView, ButtonOf(failedView));
+        if (ui.MainMenuCanvas is { } menu && menu.gameObject.activeSelf && Shown(menu) is { } menuView)
+            return (menuView, ButtonOf(menuView));
+        return (null, null);
+    }
+
+    static UIBaseView? Shown(UIBaseCanvas canvas)
+    {
+        foreach (var view in canvas.Views)
+            if (view.Displayed) return view;
+        return null;
+    }
+
+    static Engine.UI.RectTransform? ButtonOf(UIBaseView view)
+    {
+        foreach (var button in view.GetComponentsInChildren<UIButton>())
+            if (button.gameObject.name is "Play Button" or "Level Failed Button") return button.transform as Engine.UI.RectTransform;
+        return null;
+    }
+
     void FindScene()
     {
+        ui = Object.FindAnyObjectByType<UIManager>();
+        screenSeen = null;
+        onScreen = 0f;
         level = Object.FindAnyObjectByType<Level>();
         if (!level.IsAlive()) return;
         generator = level!.GetComponent<PickableItemGenerator>();
         player = level.characterFactory?.Player;
         health = player.IsAlive() ? player!.GetComponent<Health>() : null;
-        started = false;
         sinceStart = 0f;
-        sinceGameOver = 0f;
         wanderLeft = 0f;
     }
 

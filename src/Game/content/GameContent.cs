@@ -30,6 +30,13 @@ public static class GameContent
             PickableItemSettings = new PickableItemSettings { HealingItem = HealingItemTemplate.Build(items) },
             PlayerUpgradeSettings = GameData.Upgrades(),
         };
+        foreach (var upgrade in settings.PlayerUpgradeSettings?.Data ?? [])
+            upgrade.Icon = upgrade.Type switch
+            {
+                UpgradeType.Orbit => Ui.UiShapes.Orbit,
+                UpgradeType.Kiss => Ui.UiShapes.Kiss,
+                _ => Ui.UiShapes.Damage,
+            };
         return settings;
     }
 

@@ -13,6 +13,8 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Quillmere.Core;
+using Quillmere.Content.Ui;
+using Engine.Tweening;
 
 namespace Quillmere.Content;
 
@@ -31,6 +33,9 @@ public static class GameplayScene
         // Half-unit cells are fine enough for an open arena and make each scene's bake (and every shared
         // distance field) a quarter of the engine's default.
         World.Current!.GetSystem<NavMesh>().cellSize = NavCellSize;
+        // The interface animates while the game is paused (the upgrades popup opens at time scale 0), so
+        // the game's tweens run on real time unless one asks otherwise.
+        Tweens.DefaultIgnoreTimeScale = true;
 
         BuildArena();
         var (mainCamera, virtualCamera) = BuildCameras();
@@ -50,6 +55,26 @@ public static class GameplayScene
         scope.level = level;
         scope.levelSettings = new LevelSettings();
         scope.autoInjectGameObjects.Add(levelObject);
+
+        var ui = GameUi.Build(joystick.GetComponentInParent<Canvas>(includeInactive: true)!, Skins());
+        scope.autoInjectGameObjects.Add(ui.gameObject);
+        GameUi.Activate(ui);
+    }
+
+    // The debug view's skins: the body's material in a few tints (the body's own colours come from its mesh).
+    static Material[] Skins()
+    {
+        (string name, Color tint)[] tints =
+        [
+            ("Classic", new Color(1f, 1f, 1f, 1f)),
+            ("Mint", new Color(0.70f, 1f, 0.82f, 1f)),
+            ("Lavender", new Color(0.82f, 0.76f, 1f, 1f)),
+            ("Peach", new Color(1f, 0.84f, 0.66f, 1f)),
+        ];
+        var skins = new Material[tints.Length];
+        for (var i = 0; i < tints.Length; i++)
+            skins[i] = new Material(VisualMaterials.Body) { name = tints[i].name, color = tints[i].tint };
+        return skins;
     }
 
     static void EnsureAppScope()

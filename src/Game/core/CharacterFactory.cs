@@ -45,6 +45,9 @@ public sealed class CharacterFactory
     public void DespawnPlayer()
     {
         OnPlayerDespawn?.Invoke(this, EventArgs.Empty);
+        // The object goes at the end of the frame; a burger that dies later in this frame (the one whose
+        // explosion killed the player) must not level up a player that is gone.
+        Player?.PlayerLevel?.Dispose();
         if (Player.IsAlive()) Object.Destroy(Player!.gameObject);
     }
 

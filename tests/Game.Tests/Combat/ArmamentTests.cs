@@ -96,28 +96,6 @@ public class ArmamentTests
     }
 
     [Fact]
-    public void The_autoplay_picker_takes_the_upgrades_in_turn_at_each_level_up_and_counts_them()
-    {
-        using var game = new GameWorld();
-        var player = StartedPlayer(game);
-        var picker = new AutoplayUpgradePicker();
-        picker.Watch(player);
-        var level = player.PlayerLevel!;
-        var upgrades = player.PlayerUpgrades!.Upgrades;
-        for (var i = 0; i < 4; i++) RaiseLevelUp(level);
-        Assert.Equal([2, 1, 1], upgrades.Select(u => LevelOf(u)));
-        Assert.Equal(4, game.World.Stats.Get(MatchFigures.UpgradesChosen));
-    }
-
-    static void RaiseLevelUp(PlayerLevel level)
-    {
-        var field = typeof(PlayerLevel).GetField("OnLevelUp", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
-        ((EventHandler?)field.GetValue(level))?.Invoke(level, EventArgs.Empty);
-    }
-
-    static int LevelOf(Upgrade u) => u.GetValue() - u.Settings!.DefaultValue;
-
-    [Fact]
     public void Kills_are_told_apart_by_the_fatal_hit()
     {
         using var game = new GameWorld();

@@ -18,7 +18,10 @@ public class CompositionTests
         using var game = new GameWorld();
         game.Step();
         var player = game.Player;
-        Assert.Same(Object.FindAnyObjectByType<Joystick>(), player.input);
+        // The joystick's canvas waits inactive until the match starts.
+        var joystick = Object.FindAnyObjectByType<Quillmere.FrameworkUI.HyperCasual.UIManager>()!.JoystickCanvas!.GetComponentInChildren<Joystick>(includeInactive: true);
+        Assert.NotNull(joystick);
+        Assert.Same(joystick, player.input);
         Assert.Same(Object.FindAnyObjectByType<VirtualCamera>(), player.virtualCamera);
         Assert.Same(Object.FindAnyObjectByType<CameraBrain>()!.GetComponent<Camera>(), player.mainCamera);
         Assert.NotNull(player.PlayerLevel);
