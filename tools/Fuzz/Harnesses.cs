@@ -10,6 +10,7 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Quillmere.Content;
 using Quillmere.Core;
+using Quillmere.Lang;
 using Quillmere.Tools;
 
 namespace Fuzzing;
@@ -26,6 +27,7 @@ public static class Harnesses
         DataFile<UpgradeSettingsDatabase>(Path.Combine(workFolder, "upgrades"), GameData.UpgradesResourceName, UseUpgrades),
         Png(),
         SettingsFile(Path.Combine(workFolder, "settings")),
+        LanguageFile(Path.Combine(workFolder, "lang")),
     ];
 
     static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
@@ -320,6 +322,48 @@ public static class Harnesses
         },
         Cleanup = () => TryDelete(folder),
     };
+
+    // ---- language files ----
+
+    static FuzzHarness LanguageFile(string folder)
+    {
+        var store = new ResourceStore(folder);
+        var file = Path.Combine(folder, "Lang", "English", "English.xml");
+        return new FuzzHarness
+        {
+            Name = "language XML",
+            Seeds = Utf8All(
+                "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<strings>\n  <s key=\"a\">Hello</s>\n  <s key=\"b\"/>\n  <s key=\"c\"></s>\n</strings>",
+                "<strings><s key=\"rich\">&amp;lt;b&amp;gt;bold&amp;lt;/b&amp;gt; &amp;amp; more</s><!-- a comment --><s key=\"cdata\"><![CDATA[not a text]]></s></strings>",
+                "<root><outer key=\"lost\"><inner>nested</inner></outer><s key=\"kept\">\u00e9t\u00e9</s><?pi data?></root>",
+                "<strings><s key=\"twice\">1</s><s key=\"twice\">2</s></strings>",
+                "<!DOCTYPE strings [<!ENTITY e \"expanded\">]><strings><s key=\"x\">&e;</s></strings>",
+                "<strings><s key=\"UpgradeDamage\">Bullet damage</s><s key=\"UpgradeKiss\">Kisses</s><s key=\"UpgradeOrbit\">Orbit</s></strings>"),
+            Tokens = Utf8All("<", ">", "</", "/>", "<s key=\"", "key=\"", "\"", "'", "&lt;", "&gt;", "&amp;", "&#0;", "&#x10FFFF;", "&#xD800;", "&e;",
+                             "<!DOCTYPE x [<!ENTITY e \"b\">]>", "<![CDATA[", "]]>", "<!--", "-->", "<?pi ?>", "<?xml version=\"1.0\"?>",
+                             "xmlns:a=\"urn:a\"", "a:key=\"k\"", "\u00e9", "\uFEFF"),
+            MaxLength = 16 * 1024,
+            Target = input =>
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllBytes(file, input);
+                Dictionary<string, string>? table;
+                using (Resources.Use(store))
+                {
+                    // A key named twice is the one error the reader throws by design.
+                    try { table = LanguageXmlReader.Read(Localizer.rootPath, Language.English); }
+                    catch (LanguageDuplicateKeyException) { return false; }
+                }
+                if (table is null) return false;
+                foreach (var (key, text) in table)
+                {
+                    if (key.Length == 0 || text is null) throw new FuzzFailure($"the table holds the pair ({LogText.Escape(key)}, {LogText.Escape(text)})");
+                }
+                return true;
+            },
+            Cleanup = () => TryDelete(folder),
+        };
+    }
 
     static void TryDelete(string folder)
     {
