@@ -12,6 +12,10 @@ using Quillmere.Content;
 using Quillmere.Core;
 using Quillmere.Lang;
 using Quillmere.Tools;
+using Quillmere.Autoplay;
+using Engine;
+using Engine.Desktop.Hosting;
+using Engine.Services;
 
 namespace Fuzzing;
 
@@ -28,6 +32,7 @@ public static class Harnesses
         Png(),
         SettingsFile(Path.Combine(workFolder, "settings")),
         LanguageFile(Path.Combine(workFolder, "lang")),
+        DataFilesInPlay(Path.Combine(workFolder, "play")),
     ];
 
     static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
@@ -166,6 +171,53 @@ public static class Harnesses
         }
         foreach (var type in Enum.GetValues<UpgradeType>()) storer.GetUpgrade(type);
         storer.OnAfterDeserialize(database);
+    }
+
+    // One of the three data files mutated, the others as shipped, and ten seconds of autoplay on them: the
+    // game must meet whatever loads with its fallbacks, never with an exception in a frame.
+    static readonly string[] PlayedFiles = [WaveList.ResourceName, PlayerProgression.ResourceName, GameData.UpgradesResourceName];
+    const int PlayedFrames = 600;
+
+    static FuzzHarness DataFilesInPlay(string folder)
+    {
+        var shipped = PlayedFiles.Select(name => Path.Combine(ResourceStore.DefaultRoot, name + ".json")).Where(File.Exists)
+            .Select(File.ReadAllBytes).ToArray();
+        return new FuzzHarness
+        {
+            Name = "data files in play",
+            // The first line of a seed names its file, so a mutation of the rest stays with that file.
+            Seeds = [.. PlayedFiles.Zip(shipped, (name, bytes) => (byte[])[.. Utf8(name + "\n"), .. bytes])],
+            Tokens = JsonTokens,
+            AllocationLimit = _ => 1L << 30, // a scene and ten seconds of play; only a runaway counts
+            Target = input =>
+            {
+                var newline = Array.IndexOf(input, (byte)'\n');
+                var name = newline < 0 ? "" : Encoding.UTF8.GetString(input, 0, newline);
+                if (!PlayedFiles.Contains(name)) return false; // the mutation hit the file's name: nothing to play
+                TryDelete(folder);
+                var root = Path.Combine(folder, "Resources");
+                Directory.CreateDirectory(root);
+                foreach (var file in Directory.GetFiles(ResourceStore.DefaultRoot, "*.json")) File.Copy(file, Path.Combine(root, Path.GetFileName(file)));
+                File.WriteAllBytes(Path.Combine(root, name + ".json"), input[(newline + 1)..]);
+
+                if (!Product.IsStarted) Product.Start(GameIdentity.Quillmere);
+                using var resources = Resources.Use(new ResourceStore(root));
+                using var prefs = Prefs.Use(new SettingsStore(Path.Combine(folder, "settings")));
+                using var analytics = Analytics.Use(new FileAnalytics(folder, "analytics.jsonl", enabled: false));
+                var world = new World(1);
+                Scenes.Register(world);
+                world.LoadSceneNow(Scenes.Gameplay);
+                var bot = new AutoplayBot(Scenes.Gameplay);
+                for (var frame = 0; frame < PlayedFrames; frame++)
+                {
+                    bot.BeforeFrame(world);
+                    world.Step(HostOptions.HeadlessStep);
+                }
+                if (world.ExceptionCount > 0) throw new FuzzFailure($"{world.ExceptionCount} exceptions in play with a mutated {name}");
+                return new ResourceStore(root).Load<object>(name) is not null;
+            },
+            Cleanup = () => TryDelete(folder),
+        };
     }
 
     // ---- PNG ----

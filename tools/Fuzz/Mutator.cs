@@ -10,21 +10,53 @@ public sealed class Mutator(System.Random random, byte[][] seeds, byte[][] token
     static readonly byte[] InterestingBytes = [0x00, 0x01, 0x7F, 0x80, 0xFF, 0xFE, 0x20, 0x0A, 0x0D, (byte)'"', (byte)'\\', (byte)'{', (byte)'}',
                                                 (byte)'[', (byte)']', (byte)',', (byte)':', (byte)'-', (byte)'.', (byte)'9', (byte)'e', (byte)'<', (byte)'>', (byte)'&'];
 
-    /// <summary>A seed with one to eight mutations, at most maxLength bytes.</summary>
+    // Numbers a text format's reader and its consumers must survive (the named floats are what the JSON dialect accepts).
+    static readonly byte[][] InterestingNumbers = [.. new[] { "0", "-1", "1e39", "-1e39", "\"NaN\"", "\"Infinity\"", "\"-Infinity\"", "2147483647",
+        "-2147483648", "1e-45", "99999", "0.5", "-0.0", "100000000" }.Select(System.Text.Encoding.ASCII.GetBytes)];
+
+    /// <summary>A seed with one to eight mutations (in one input of three, of its numbers only), at most maxLength bytes.</summary>
     public byte[] Next()
     {
         var data = new List<byte>(seeds[random.Next(seeds.Length)]);
         var steps = 1 + random.Next(8);
-        for (var s = 0; s < steps; s++) MutateOnce(data);
+        // One input in three changes only numbers, so it stays well-formed and its values reach the consumers.
+        var numbersOnly = random.Next(3) == 0;
+        for (var s = 0; s < steps; s++)
+        {
+            if (numbersOnly) ReplaceNumber(data);
+            else MutateOnce(data);
+        }
         if (data.Count > maxLength) data.RemoveRange(maxLength, data.Count - maxLength);
         return [.. data];
     }
 
+    // One number of a text (a run of digits, with its sign and fraction) replaced by an interesting one, so
+    // the input stays well-formed and reaches the code behind the parser.
+    void ReplaceNumber(List<byte> data)
+    {
+        var starts = new List<int>();
+        for (var i = 0; i < data.Count; i++)
+            if (IsDigit(data[i]) && (i == 0 || !IsNumberByte(data[i - 1]))) starts.Add(i);
+        if (starts.Count == 0) return;
+        var start = starts[random.Next(starts.Count)];
+        if (start > 0 && data[start - 1] == (byte)'-') start--;
+        var end = start + 1;
+        while (end < data.Count && IsNumberByte(data[end])) end++;
+        data.RemoveRange(start, end - start);
+        data.InsertRange(start, InterestingNumbers[random.Next(InterestingNumbers.Length)]);
+    }
+
+    static bool IsDigit(byte b) => b is >= (byte)'0' and <= (byte)'9';
+    static bool IsNumberByte(byte b) => IsDigit(b) || b is (byte)'.' or (byte)'e' or (byte)'E' or (byte)'+' or (byte)'-';
+
     void MutateOnce(List<byte> data)
     {
         var at = data.Count == 0 ? 0 : random.Next(data.Count);
-        switch (random.Next(10))
+        switch (random.Next(12))
         {
+            case 10 or 11:
+                ReplaceNumber(data);
+                break;
             case 0 when data.Count > 0:
                 data[at] ^= (byte)(1 << random.Next(8));
                 break;
