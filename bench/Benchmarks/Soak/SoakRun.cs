@@ -1,10 +1,12 @@
 // SoakRun: the game's headless autoplay for a number of wall-clock minutes, watched for the faults that only
 // long play shows: exceptions, memory that keeps growing, frames that stall.
 // Contract: prints every exception (the first few in full), the process memory (working set) and the live
-// managed heap at the first and at the last minute, and the largest frame time; exits 1 when an exception
-// was thrown, the memory of the last minute is more than 10 % above the first minute's, or a frame took
-// longer than 100 ms; else 0.
-// Key decision: memory is sampled every few seconds between frames, the heap after a full collection, so
+// managed heap at the first and at the last minute, and the largest frame time (of the whole run and of the
+// run after its first 5 s); exits 1 when an exception was thrown, the memory of the last minute is more
+// than 10 % above the first minute's, or a frame after the first 5 s took longer than 100 ms; else 0.
+// The first seconds are left out of the frame verdict because they hold the just-in-time compilation of
+// the game's code, which a player meets once at start, not during play.
+// Key decision: memory is sampled every 5 s between frames, the heap after a full collection, so
 // a sample measures what is still reachable and its own cost never counts as a frame.
 // Run with: dotnet run -c Release --project bench/Benchmarks -- soak MINUTES [--seed N]
 using System.Diagnostics;
@@ -23,6 +25,7 @@ public static class SoakRun
     const double SampleSeconds = 5;
     const double AllowedGrowth = 0.10;
     const double FrameLimitMs = 100;
+    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(5);
     const int ExceptionsShownInFull = 5;
 
     public static int Run(string[] args)
@@ -86,6 +89,7 @@ public static class SoakRun
             world.Step(HostOptions.HeadlessStep);
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (ms > result.LargestFrameMs) { result.LargestFrameMs = ms; result.LargestFrameAt = clock.Elapsed; }
+            if (ms > result.LargestPlayFrameMs && clock.Elapsed >= WarmUp) { result.LargestPlayFrameMs = ms; result.LargestPlayFrameAt = clock.Elapsed; }
             frames++;
         }
         result.Add(clock.Elapsed, Sample(process));
@@ -112,6 +116,8 @@ public static class SoakRun
         readonly List<(TimeSpan at, MemorySample memory)> samples = [];
         public double LargestFrameMs;
         public TimeSpan LargestFrameAt;
+        public double LargestPlayFrameMs;
+        public TimeSpan LargestPlayFrameAt;
         public long Frames;
         public double SimulatedSeconds;
         public int Exceptions;
@@ -121,12 +127,13 @@ public static class SoakRun
 
         public void Add(TimeSpan at, MemorySample memory) => samples.Add((at, memory));
 
-        // The first minute's and the last minute's samples (for a run of a minute or less, its first and last sample).
+        // The medians of the first minute after the warm-up and of the last minute (for a run of two minutes or
+        // less, of its first and its last half).
         (MemorySample first, MemorySample last) Minutes()
         {
             var end = samples[^1].at;
             var window = TimeSpan.FromMinutes(Math.Min(1, minutes / 2));
-            var first = samples.Where(s => s.at <= window).Select(s => s.memory).ToList();
+            var first = samples.Where(s => s.at >= WarmUp && s.at <= WarmUp + window).Select(s => s.memory).DefaultIfEmpty(samples[^1].memory).ToList();
             var last = samples.Where(s => s.at >= end - window).Select(s => s.memory).ToList();
             return (Median(first), Median(last));
         }
@@ -141,7 +148,7 @@ public static class SoakRun
         double Growth => Minutes().last.WorkingSetBytes / (double)Minutes().first.WorkingSetBytes - 1;
         double HeapGrowth => Minutes().last.HeapBytes / (double)Minutes().first.HeapBytes - 1;
 
-        public bool Passed => Exceptions == 0 && Growth <= AllowedGrowth && LargestFrameMs <= FrameLimitMs;
+        public bool Passed => Exceptions == 0 && Growth <= AllowedGrowth && LargestPlayFrameMs <= FrameLimitMs;
 
         public string Progress(TimeSpan at, long frames, int exceptions)
         {
@@ -161,7 +168,7 @@ public static class SoakRun
             if (ExceptionMessages.Count > ExceptionsShownInFull) lines.Add($"    ... and {ExceptionMessages.Count - ExceptionsShownInFull} more");
             lines.Add($"  working set, first minute {Mb(first.WorkingSetBytes)}, last minute {Mb(last.WorkingSetBytes)} ({Growth:+0.0%;-0.0%}; at most +{AllowedGrowth:0%})");
             lines.Add($"  live heap,   first minute {Mb(first.HeapBytes)}, last minute {Mb(last.HeapBytes)} ({HeapGrowth:+0.0%;-0.0%})");
-            lines.Add($"  largest frame: {LargestFrameMs:F1} ms at {LargestFrameAt:mm\\:ss} (at most {FrameLimitMs} ms)");
+            lines.Add($"  largest frame: {LargestFrameMs:F1} ms at {LargestFrameAt:mm\\:ss}; after the first {WarmUp.TotalSeconds} s: {LargestPlayFrameMs:F1} ms at {LargestPlayFrameAt:mm\\:ss} (at most {FrameLimitMs} ms)");
             lines.Add(Passed ? "  PASSED" : "  FAILED");
             return string.Join(Environment.NewLine, lines);
         }
