@@ -5,6 +5,9 @@ using BenchmarkDotNet.Running;
 // The window's render benchmark (needs a display): dotnet run -c Release --project bench/Benchmarks -- render
 if (args.Length > 0 && args[0] == "load") return Benchmarks.Load.FrameSpread.Run(args);
 if (args.Length > 0 && args[0] == "render") return Benchmarks.Rendering.RenderBenchmark.Run(args);
+// The headless autoplay for MINUTES of wall-clock time, watched for exceptions, memory growth and stalls:
+// dotnet run -c Release --project bench/Benchmarks -- soak MINUTES [--seed N]
+if (args.Length > 0 && args[0] == "soak") return Benchmarks.Soak.SoakRun.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

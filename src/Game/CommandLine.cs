@@ -1,6 +1,9 @@
 // CommandLine: the game's options. Unknown or invalid options print a clear message and the usage and give
-// exit code 2; nothing starts.
+// exit code 2; nothing starts. Values are read by our own parsers, so a message says "a number" or "a whole
+// number" in the player's words rather than naming a .NET type. An option that the chosen mode cannot
+// honour (a screenshot without a window) is said to be ignored on the error stream, and the run goes on.
 using System.CommandLine;
+using System.Globalization;
 using System.CommandLine.Parsing;
 using Engine.Desktop.Hosting;
 
@@ -13,10 +16,10 @@ public static class CommandLine
     public static RootCommand BuildCommand(out Func<ParseResult, HostOptions> read)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, stepping the world as fast as possible." };
-        var seconds = new Option<float?>("--seconds") { Description = "Stop after this many seconds of simulated time." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random service.", DefaultValueFactory = _ => 0 };
-        var scene = new Option<int>("--scene") { Description = "Start in this scene (0 the game, 1 the liquid demo).", DefaultValueFactory = _ => 0 };
+        var seconds = new Option<float?>("--seconds") { Description = "Stop after this many seconds of simulated time.", CustomParser = r => ParseNumber(r, "--seconds") };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", CustomParser = r => ParseWholeNumber(r, "--frames") };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random service.", DefaultValueFactory = _ => 0, CustomParser = r => ParseWholeNumber(r, "--seed") ?? 0 };
+        var scene = new Option<int>("--scene") { Description = "Start in this scene (0 the game, 1 the liquid demo).", DefaultValueFactory = _ => 0, CustomParser = r => ParseWholeNumber(r, "--scene") ?? 0 };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a simple bot play: press Play, steer, pick upgrades, restart." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG file at the end of the run." };
         var report = new Option<string?>("--report") { Description = "Write a JSON report of the run to this file." };
@@ -84,6 +87,24 @@ public static class CommandLine
         return (a, b);
     }
 
+    static float? ParseNumber(ArgumentResult r, string option)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[0].Value;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return value;
+        r.AddError($"{option} takes a number (such as 2.5), not '{text}'.");
+        return null;
+    }
+
+    static int? ParseWholeNumber(ArgumentResult r, string option)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
+        r.AddError($"{option} takes a whole number, not '{text}'.");
+        return null;
+    }
+
     // A value that did not convert has its own parse error already; the range check has nothing to add.
     static bool TryGet<T>(OptionResult r, out T? value)
     {
@@ -112,6 +133,9 @@ public static class CommandLine
             return null;
         }
         exitCode = 0;
-        return read(result);
+        var options = read(result);
+        if (options.Headless && options.ScreenshotPath is not null)
+            error.WriteLine("--screenshot is ignored with --headless: there is no window to capture, so no screenshot is written.");
+        return options;
     }
 }

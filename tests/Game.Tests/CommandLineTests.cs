@@ -52,4 +52,41 @@ public class CommandLineTests
         Assert.Null(options.WindowHeight);
         Assert.Equal((0, 0), (options.SafeInsetTop, options.SafeInsetBottom));
     }
+
+    [Theory]
+    [InlineData("--seconds abc", "--seconds takes a number")]
+    [InlineData("--frames 2.5", "--frames takes a whole number")]
+    [InlineData("--seed x", "--seed takes a whole number")]
+    [InlineData("--scene one", "--scene takes a whole number")]
+    public void Values_that_are_not_numbers_are_named_in_plain_words_not_as_dotnet_types(string line, string expected)
+    {
+        var error = new StringWriter();
+        CommandLine.Parse(line.Split(' '), error, out var code, out _);
+
+        Assert.Equal(2, code);
+        Assert.Contains(expected, error.ToString());
+        Assert.DoesNotContain("System.", error.ToString());
+        Assert.DoesNotContain("Nullable", error.ToString());
+        Assert.DoesNotContain("Int32", error.ToString());
+    }
+
+    [Fact]
+    public void A_screenshot_asked_for_with_headless_is_said_to_be_ignored_on_the_error_stream()
+    {
+        var error = new StringWriter();
+        var options = CommandLine.Parse(["--headless", "--screenshot", "shot.png"], error, out var code, out _);
+
+        Assert.NotNull(options);
+        Assert.Equal(0, code);
+        Assert.Contains("--screenshot", error.ToString());
+        Assert.Contains("--headless", error.ToString());
+    }
+
+    [Fact]
+    public void A_windowed_screenshot_says_nothing()
+    {
+        var error = new StringWriter();
+        CommandLine.Parse(["--screenshot", "shot.png"], error, out _, out _);
+        Assert.Equal("", error.ToString());
+    }
 }

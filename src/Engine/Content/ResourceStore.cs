@@ -31,7 +31,7 @@ public sealed class ResourceStore
     {
         if (Find<T>(path, out var file, out var reason) != Lookup.Found)
         {
-            Log.Error($"Resources: {typeof(T).Name} \"{path}\" {reason}");
+            Log.Error($"Resources: {typeof(T).Name} \"{LogText.Escape(path)}\" {reason}");
             return null;
         }
         return Read<T>(path, file!);
@@ -43,7 +43,7 @@ public sealed class ResourceStore
     public bool Exists<T>(string path) where T : class
     {
         var lookup = Find<T>(path, out _, out var reason);
-        if (lookup == Lookup.Refused) Log.Error($"Resources: {typeof(T).Name} \"{path}\" {reason}");
+        if (lookup == Lookup.Refused) Log.Error($"Resources: {typeof(T).Name} \"{LogText.Escape(path)}\" {reason}");
         return lookup == Lookup.Found;
     }
 
@@ -55,14 +55,14 @@ public sealed class ResourceStore
     {
         if (!ContentPath.TrySplit(folder, allowEmpty: true, out var names, out var reason))
         {
-            Log.Error($"Resources: refused folder \"{folder}\": {reason}");
+            Log.Error($"Resources: refused folder \"{LogText.Escape(folder)}\": {reason}");
             return [];
         }
         var directory = Path.Combine([Root, .. names]);
         if (!Directory.Exists(directory)) return [];
         if (!StaysUnderRoot(directory))
         {
-            Log.Error($"Resources: refused folder \"{folder}\": it resolves to a folder outside the resource folder");
+            Log.Error($"Resources: refused folder \"{LogText.Escape(folder)}\": it resolves to a folder outside the resource folder");
             return [];
         }
 
@@ -155,7 +155,7 @@ public sealed class ResourceStore
         var bytes = realRoot is null ? null : ContentFile.Read(file, realRoot, out reason);
         if (bytes is null)
         {
-            Log.Error($"Resources: {typeof(T).Name} \"{path}\" {reason}");
+            Log.Error($"Resources: {typeof(T).Name} \"{LogText.Escape(path)}\" {reason}");
             return null;
         }
 
@@ -163,17 +163,17 @@ public sealed class ResourceStore
         if (typeof(T) == typeof(ImageAsset))
         {
             var image = ImageAsset.FromPng(path, bytes, out var imageError);
-            if (image is null) Log.Error($"Resources: ImageAsset \"{path}\" is not a valid image: {imageError}");
+            if (image is null) Log.Error($"Resources: ImageAsset \"{LogText.Escape(path)}\" is not a valid image: {imageError}");
             return (T?)(object?)image;
         }
 
         var text = new TextAsset(path, bytes).text;
         if (!Json.TryFromJson(text, out T? record, out var error))
         {
-            Log.Error($"Resources: {typeof(T).Name} \"{path}\" is not valid JSON for that type: {error}");
+            Log.Error($"Resources: {typeof(T).Name} \"{LogText.Escape(path)}\" is not valid JSON for that type: {LogText.Escape(error)}");
             return null;
         }
-        if (record is null) Log.Error($"Resources: {typeof(T).Name} \"{path}\" holds null");
+        if (record is null) Log.Error($"Resources: {typeof(T).Name} \"{LogText.Escape(path)}\" holds null");
         return record;
     }
 

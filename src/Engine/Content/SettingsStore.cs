@@ -6,7 +6,12 @@
 // and writes it back with only the keys this store changed replaced, so no process loses another's
 // changes (a write also brings the other processes' keys into this store). Temporary files that a
 // killed writer left behind are removed on load, under the same lock. The files are readable by their
-// owner only. A file that cannot be parsed, is not UTF-8 or is larger than MaxFileBytes is renamed aside
+// owner only. After the rename the folder itself is flushed, so a power cut cannot bring back the old
+// file. A settings file that is a link is written through to the link's final target (the link stays).
+// Sections of the file this version does not know (a newer version's) are kept as they are, and so are
+// their values on every write. A key found under two types is kept as one (string, else int, else float)
+// with a warning; a float beyond single precision is kept as the largest finite float of its sign, with
+// a warning. A file that cannot be parsed, is not UTF-8 or is larger than MaxFileBytes is renamed aside
 // ("settings.json.corrupt-<time>") with a warning and the store starts empty; if it cannot even be set
 // aside, the store does not write this run, so the unreadable file is never overwritten. Nothing here
 // throws: bad keys and failed writes are logged.
@@ -15,6 +20,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Engine.Content;
 
@@ -33,11 +39,14 @@ public sealed class SettingsStore
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    // Top-level sections of the file that this version does not know, written back unchanged.
+    readonly SortedDictionary<string, JsonElement> otherSections = new(StringComparer.Ordinal);
     // What this store changed since its last write: only these keys replace what is on disk.
     readonly HashSet<string> changedKeys = new(StringComparer.Ordinal);
     bool clearedAll;
     bool unsaved;
     bool lastWriteFailed;
+    bool lastSyncFailed;
 
     /// <summary>A store over "settings.json" in <paramref name="folder"/> (created on the first write).</summary>
     public SettingsStore(string folder)
@@ -59,6 +68,9 @@ public sealed class SettingsStore
     public string Folder { get; }
     public string FilePath { get; }
     public string LockPath { get; }
+
+    /// <summary>Flushes the folder after a rename into it; the tests put a recorder here.</summary>
+    internal Func<string, bool> SyncFolder { get; set; } = FolderSync.Sync;
 
     /// <summary>True when the file on disk could neither be read nor set aside: changes stay in memory only.</summary>
     public bool IsReadOnly { get; private set; }
@@ -203,7 +215,9 @@ public sealed class SettingsStore
     {
         public Dictionary<string, string?>? strings { get; set; }
         public Dictionary<string, int>? ints { get; set; }
-        public Dictionary<string, float>? floats { get; set; }
+        // Read as elements, so a number beyond single precision is seen rather than read as infinity.
+        public Dictionary<string, JsonElement>? floats { get; set; }
+        [JsonExtensionData] public Dictionary<string, JsonElement>? other { get; set; }
     }
 
     void LoadFile()
@@ -264,6 +278,13 @@ public sealed class SettingsStore
             problem = $"is not a valid settings file ({error ?? "it holds null"})";
             return DiskState.Unreadable;
         }
+        foreach (var (key, value) in data.floats ?? [])
+        {
+            if (value.ValueKind == JsonValueKind.Number) continue;
+            if (value.ValueKind == JsonValueKind.String && IsNamedFloat(value.GetString())) continue;
+            problem = $"is not a valid settings file (the float \"{key}\" is {value.ValueKind.ToString().ToLowerInvariant()}, not a number)";
+            return DiskState.Unreadable;
+        }
         return DiskState.Read;
     }
 
@@ -277,7 +298,41 @@ public sealed class SettingsStore
         foreach (var (key, value) in data.ints ?? [])
             if (key.Length > 0) ints[key] = value;
         foreach (var (key, value) in data.floats ?? [])
-            if (key.Length > 0) floats[key] = value;
+            if (key.Length > 0) floats[key] = ToFloat(key, value);
+        otherSections.Clear();
+        foreach (var (name, value) in data.other ?? []) otherSections[name] = value.Clone();
+        KeepOneTypePerKey();
+    }
+
+    static bool IsNamedFloat(string? text) => text is "NaN" or "Infinity" or "-Infinity";
+
+    // A checked number (ReadFile let only numbers and the named values through).
+    static float ToFloat(string key, JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.String) return float.Parse(value.GetString()!, CultureInfo.InvariantCulture);
+        var raw = value.GetRawText();
+        var number = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+        var single = (float)number;
+        if (float.IsFinite(single)) return single;
+        var kept = raw.StartsWith('-') ? -float.MaxValue : float.MaxValue;
+        Log.Warning($"Settings: the float \"{key}\" ({raw}) is beyond single precision; {kept.ToString(CultureInfo.InvariantCulture)} is kept");
+        return kept;
+    }
+
+    // The store's rule is one type per key; a file edited by hand (or by another program) may break it.
+    void KeepOneTypePerKey()
+    {
+        foreach (var key in ints.Keys.Concat(floats.Keys).Distinct().ToArray())
+        {
+            var types = new List<string>();
+            if (strings.ContainsKey(key)) types.Add("a string");
+            if (ints.ContainsKey(key)) types.Add("an int");
+            if (floats.ContainsKey(key)) types.Add("a float");
+            if (types.Count < 2) continue;
+            if (strings.ContainsKey(key)) ints.Remove(key);
+            if (strings.ContainsKey(key) || ints.ContainsKey(key)) floats.Remove(key);
+            Log.Warning($"Settings: \"{key}\" is stored as {string.Join(" and as ", types)}; the {types[0][(types[0].IndexOf(' ') + 1)..]} is kept");
+        }
     }
 
     /// <summary>
@@ -309,14 +364,19 @@ public sealed class SettingsStore
 
     void RemoveStaleTemporaryFiles()
     {
+        string target;
+        try { target = WriteTarget(); }
+        catch (IOException) { target = FilePath; }
+        var folder = Path.GetDirectoryName(target)!;
+        var pattern = Path.GetFileName(target) + TemporaryMarker + "*";
         string[] stale;
-        try { stale = Directory.GetFiles(Folder, FileName + TemporaryMarker + "*"); }
+        try { stale = Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : []; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
         if (stale.Length == 0) return;
         // Every writer holds the lock while its temporary file exists, so under the lock any one found is stale.
         WithFileLock(() =>
         {
-            foreach (var file in Directory.GetFiles(Folder, FileName + TemporaryMarker + "*")) TryDelete(file);
+            foreach (var file in Directory.GetFiles(folder, pattern)) TryDelete(file);
         });
     }
 
@@ -342,7 +402,7 @@ public sealed class SettingsStore
     bool TryWrite()
     {
         if (IsReadOnly) return false;
-        var temporary = FilePath + TemporaryMarker + Guid.NewGuid().ToString("N");
+        var temporary = "";
         try
         {
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder);
@@ -350,6 +410,8 @@ public sealed class SettingsStore
             using (ExclusiveFile.Open(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite))
             {
                 if (!MergeWithDisk()) return false;
+                var target = WriteTarget();
+                temporary = target + TemporaryMarker + Guid.NewGuid().ToString("N");
                 var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
                 if (!OperatingSystem.IsWindows()) options.UnixCreateMode = ExclusiveFile.OwnerOnly;
                 using (var stream = new FileStream(temporary, options))
@@ -357,12 +419,18 @@ public sealed class SettingsStore
                     WriteJson(stream);
                     stream.Flush(flushToDisk: true);
                 }
-                File.Move(temporary, FilePath, overwrite: true);
+                File.Move(temporary, target, overwrite: true);
+                temporary = "";
+                if (!SyncFolder(Path.GetDirectoryName(target)!) && !lastSyncFailed)
+                {
+                    lastSyncFailed = true;
+                    Log.Warning($"Settings: could not flush the folder of {target}; a power cut may undo the last write");
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
+            if (temporary.Length > 0) TryDelete(temporary);
             if (!lastWriteFailed)
                 Log.Warning($"Settings: could not write {FilePath} ({e.Message}); changes are kept and written on the next change or Save");
             lastWriteFailed = true;
@@ -374,6 +442,16 @@ public sealed class SettingsStore
         changedKeys.Clear();
         clearedAll = false;
         return true;
+    }
+
+    // The file a write replaces: the settings file, or where it links to (so the link and its target stay
+    // as the user made them). A link cycle throws IOException, which fails the write like any other.
+    string WriteTarget()
+    {
+        var info = new FileInfo(FilePath);
+        if (info.LinkTarget is null) return FilePath;
+        var final = info.ResolveLinkTarget(returnFinalTarget: true);
+        return final is null ? FilePath : Path.GetFullPath(final.FullName);
     }
 
     // Keys sorted so the file is stable and readable; non-finite floats as the named literals the reader accepts.
@@ -395,6 +473,11 @@ public sealed class SettingsStore
             else writer.WriteString(key, value.ToString(CultureInfo.InvariantCulture));
         }
         writer.WriteEndObject();
+        foreach (var (name, section) in otherSections)
+        {
+            writer.WritePropertyName(name);
+            section.WriteTo(writer);
+        }
         writer.WriteEndObject();
     }
 

@@ -57,7 +57,7 @@ internal static class PngCodec
             var crc = BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + (int)length)..]);
             if (Crc(data.Slice(pos + 4, 4 + (int)length)) != crc)
             {
-                error = $"chunk '{System.Text.Encoding.ASCII.GetString(type)}' is corrupt (CRC mismatch)";
+                error = $"chunk '{Engine.Content.LogText.EscapeAscii(type)}' is corrupt (CRC mismatch)";
                 return null;
             }
             pos += 12 + (int)length;

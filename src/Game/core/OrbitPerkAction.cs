@@ -15,6 +15,11 @@ public sealed class OrbitPerkAction : Behaviour
     [NonSerialized] public Upgrade? perk;
     [NonSerialized] public List<OrbitWeapon> spawned = new();
     [NonSerialized] bool subscribed;
+    [NonSerialized] readonly OnceLog capWarning = new();
+
+    // An upgrade value past this (a slip in the upgrade settings) would make a weapon per unit and stall the
+    // frame; the ring stops here and the log says why.
+    public const int MaxWeapons = 64;
 
     // Offsets from the first weapon's angle for the second to the eighth weapon.
     static readonly float[] RelativeAngles = [-180f, -90f, -270f, -45f, -135f, -225f, -315f];
@@ -37,6 +42,11 @@ public sealed class OrbitPerkAction : Behaviour
     {
         if (perk is null) return;
         var n = perk.GetValue();
+        if (n > MaxWeapons)
+        {
+            capWarning.Warning("cap", $"The orbit upgrade asks for {n} weapons; keeping {MaxWeapons}.");
+            n = MaxWeapons;
+        }
         for (var missing = n - spawned.Count; missing > 0; missing--) AddWeapon();
     }
 

@@ -148,7 +148,7 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.False(store.Exists<TextAsset>(path));
 
         var errors = log.Entries.Where(e => e.Level == LogLevel.Error && e.Message.StartsWith("Resources:") &&
-                                            e.Message.Contains("refused") && e.Message.Contains($"\"{path}\"")).ToArray();
+                                            e.Message.Contains("refused") && e.Message.Contains($"\"{LogText.Escape(path)}\"")).ToArray();
         Assert.Equal(2, errors.Length);
     }
 

@@ -54,6 +54,17 @@ public class OrbitPerkTests
     }
 
     [Fact]
+    public void A_huge_orbit_value_is_kept_to_the_cap_instead_of_making_a_weapon_per_unit()
+    {
+        var arena = new CombatArena();
+        var player = new GameObject("Player");
+        var perk = player.AddComponent<OrbitPerkAction>();
+        perk.weaponPrefab = CombatTemplates.OrbitWeapon();
+        perk.Initialize(player, CombatArena.MakeUpgrade(UpgradeType.Orbit, int.MaxValue));
+        Assert.Equal(OrbitPerkAction.MaxWeapons, perk.spawned.Count);
+    }
+
+    [Fact]
     public void A_weapon_at_359_moves_to_1_after_two_degrees()
     {
         var arena = new CombatArena();
