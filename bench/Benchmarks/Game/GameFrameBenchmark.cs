@@ -10,6 +10,7 @@ using Engine;
 using Engine.Content;
 using Engine.InputSystem;
 using Engine.Services;
+using Quillmere;
 using Quillmere.Core;
 
 namespace Benchmarks.Game;
@@ -36,6 +37,7 @@ public class GameFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        Product.Start(GameIdentity.Quillmere); // the app scope opens the encrypted settings, which need it
         folder = Path.Combine(Path.GetTempPath(), "quillmere-bench", Guid.NewGuid().ToString("N"));
         prefs = Prefs.Use(new SettingsStore(folder));
         analytics = Analytics.Use(new SilentAnalytics());

@@ -106,8 +106,7 @@ internal sealed class AgentCrowd
                 a.flatVelocity = s > a.speed && s > 0 ? v * (a.speed / s) : v;
                 a.Place(grid, positions[k], cell);
             }
-            a.WriteTransform(forcePosition: false);
-            a.Turn(dt);
+            a.WriteTransformAndTurn(dt);
         }
     }
 

@@ -24,9 +24,8 @@ public abstract class Collider : Behaviour
     [NonSerialized] int cachedTransformVersion = -1;
     [NonSerialized] bool shapeDirty = true;
     [NonSerialized] internal IPhysicsBody? cachedBody;
-    [NonSerialized] int cachedBodyTransformVersion = -1;
+    [NonSerialized] int cachedParentingEpoch = -1;
     [NonSerialized] int cachedBodiesVersion = -1;
-    [NonSerialized] bool cachedBodyAtRoot;
 
     internal Collider() { }
 
@@ -120,16 +119,14 @@ public abstract class Collider : Behaviour
     internal IPhysicsBody? ResolveBody()
     {
         var bodiesVersion = system?.BodiesVersion ?? -2;
-        var t = transform;
-        // A move cannot change the answer for an object without a parent (its own components decide, and adding
-        // or removing a body bumps the bodies' version); below a parent, a re-parenting might, so look again.
-        if (system is not null && bodiesVersion == cachedBodiesVersion
-            && (t.version == cachedBodyTransformVersion || (t.parent is null && cachedBodyAtRoot)))
+        // A move cannot change the answer (the components up the chain decide, and adding or removing a body
+        // bumps the bodies' version); a re-parenting anywhere might, so look again after one.
+        var epoch = Transform.parentingEpoch;
+        if (system is not null && bodiesVersion == cachedBodiesVersion && epoch == cachedParentingEpoch)
             return cachedBody;
-        cachedBodyAtRoot = t.parent is null;
         cachedBody = FindBody(system);
         cachedBodiesVersion = bodiesVersion;
-        cachedBodyTransformVersion = t.version;
+        cachedParentingEpoch = epoch;
         return cachedBody;
     }
 
