@@ -1,7 +1,7 @@
 // GameFrameSpread: the real game frame (GameFrameBenchmark's scene) timed frame by frame with a stopwatch, for a
 // long steady run a sampling trace can be taken over, and for medians that a loaded machine disturbs less
 // than means (the fastest frame in 10 is steadier still on a busy machine), and the
-// thread's CPU time a frame, which does not count waiting for a core. Run: dotnet run -c Release --project bench/Benchmarks -- game [--burgers N] [--frames F]
+// thread's CPU time a frame, which does not count waiting for a core. Run: dotnet run -c Release --project bench/Benchmarks -- game [--burgers N] [--frames F] [--warmup-seconds S]
 using System.Diagnostics;
 
 namespace Benchmarks.Game;
@@ -12,12 +12,17 @@ public static class GameFrameSpread
     {
         var only = Option(args, "--burgers", -1);
         var frames = Option(args, "--frames", 1200);
+        var warmupSeconds = Option(args, "--warmup-seconds", 2);
         var sizes = only >= 0 ? new[] { only } : new[] { 0, 50, 200, 1000 };
         var medians = new Dictionary<int, double>();
         foreach (var burgers in sizes)
         {
             var bench = new GameFrameBenchmark { Burgers = burgers };
             bench.Setup();
+            // Long enough for the runtime to finish optimising the frame's code (tiered compilation waits
+            // for a quiet spell), else a small scene is timed in its first, slow code.
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < warmupSeconds) bench.Frame();
             var times = new double[frames];
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var cpuBefore = ThreadCpuClock.Microseconds();
