@@ -25,6 +25,7 @@ public abstract class Collider : Behaviour
     [NonSerialized] bool shapeDirty = true;
     [NonSerialized] internal IPhysicsBody? cachedBody;
     [NonSerialized] int cachedParentingEpoch = -1;
+    [NonSerialized] bool cachedBodyAtRoot;
     [NonSerialized] int cachedBodiesVersion = -1;
 
     internal Collider() { }
@@ -120,10 +121,14 @@ public abstract class Collider : Behaviour
     {
         var bodiesVersion = system?.BodiesVersion ?? -2;
         // A move cannot change the answer (the components up the chain decide, and adding or removing a body
-        // bumps the bodies' version); a re-parenting anywhere might, so look again after one.
+        // bumps the bodies' version). For an object without a parent nothing else can; below a parent, a
+        // re-parenting anywhere might, so look again after one.
+        var t = transform;
         var epoch = Transform.parentingEpoch;
-        if (system is not null && bodiesVersion == cachedBodiesVersion && epoch == cachedParentingEpoch)
+        if (system is not null && bodiesVersion == cachedBodiesVersion
+            && ((t.parent is null && cachedBodyAtRoot) || epoch == cachedParentingEpoch))
             return cachedBody;
+        cachedBodyAtRoot = t.parent is null;
         cachedBody = FindBody(system);
         cachedBodiesVersion = bodiesVersion;
         cachedParentingEpoch = epoch;
