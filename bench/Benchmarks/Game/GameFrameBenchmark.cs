@@ -10,6 +10,7 @@ using Engine;
 using Engine.Content;
 using Engine.InputSystem;
 using Engine.Services;
+using Quillmere;
 using Quillmere.Core;
 
 namespace Benchmarks.Game;

@@ -30,6 +30,7 @@ internal sealed class AgentCrowd
     bool[] pushed = new bool[16];
     Vector2[] shift = new Vector2[16];
     bool[] pushing = new bool[16];
+    bool[] pushingSorted = new bool[16];
 
     /// <summary>Line of sight and aim kept per cell, and later push-apart passes only for agents that moved.</summary>
     public bool shortcuts = true;
@@ -75,7 +76,7 @@ internal sealed class AgentCrowd
         }
         var hashCell = MathF.Max(2f * maxRadius * SeparationRange, grid.cellSize);
 
-        hash.Build(positions, included, n, hashCell);
+        hash.Build(positions, radii, included, n, hashCell);
         for (var k = 0; k < n; k++)
         {
             moved[k] = positions[k];
@@ -84,9 +85,12 @@ internal sealed class AgentCrowd
 
         Array.Copy(moved, positions, n);
         Array.Copy(included, pushing, n);
+        // Only touching agents overlap, so the passes can use cells just wide enough for two of the widest
+        // (fewer candidates than the steering's wider range needs); the reference keeps the steering's cells.
+        var pushCell = shortcuts ? 2f * maxRadius : hashCell;
         for (var pass = 0; pass < ResolvePasses; pass++)
         {
-            hash.Build(positions, included, n, hashCell);
+            hash.Build(positions, radii, included, n, pushCell);
             if (!PushApart(n, grid)) break;
             // Only agents that were just pushed can still overlap anyone (the rest kept their places).
             if (shortcuts) Array.Copy(pushed, pushing, n);
@@ -106,8 +110,7 @@ internal sealed class AgentCrowd
                 a.flatVelocity = s > a.speed && s > 0 ? v * (a.speed / s) : v;
                 a.Place(grid, positions[k], cell);
             }
-            a.WriteTransform(forcePosition: false);
-            a.Turn(dt);
+            a.WriteTransformAndTurn(dt);
         }
     }
 
@@ -284,6 +287,7 @@ internal sealed class AgentCrowd
         var cz = hash.CellZ(pos.Y);
         var order = hash.order;
         var sorted = hash.sorted;
+        var sortedRadius = hash.sortedRadius;
         for (var dz = -1; dz <= 1; dz++)
         {
             hash.Row(cx, cz + dz, out var start, out var end);
@@ -292,7 +296,7 @@ internal sealed class AgentCrowd
                     var j = order[t];
                     if (j == k) continue;
                     var d = sorted[t] - pos;
-                    var touch = r + radii[j];
+                    var touch = r + sortedRadius[t];
                     var range = touch * SeparationRange;
                     var dist2 = d.LengthSquared();
                     if (dist2 >= range * range) continue;
@@ -327,16 +331,22 @@ internal sealed class AgentCrowd
         var any = false;
         var order = hash.order;
         var sorted = hash.sorted;
-        for (var s = 0; s < hash.Count; s++)
+        var sortedRadius = hash.sortedRadius;
+        var count = hash.Count;
+        // The pushing marks in grid order, so the pair walk reads them in memory order.
+        if (pushingSorted.Length < count) pushingSorted = new bool[Math.Max(count, pushingSorted.Length * 2)];
+        for (var s = 0; s < count; s++)
         {
             var k = order[s];
             pushed[k] = false;
+            pushingSorted[s] = pushing[k];
         }
-        for (var s = 0; s < hash.Count; s++)
+        for (var s = 0; s < count; s++)
         {
+            if (!pushingSorted[s]) continue;
             var k = order[s];
-            if (!pushing[k]) continue;
             var pos = sorted[s];
+            var rk = sortedRadius[s];
             var cx = hash.CellX(pos.X);
             var cz = hash.CellZ(pos.Y);
             for (var dz = -1; dz <= 1; dz++)
@@ -344,13 +354,13 @@ internal sealed class AgentCrowd
                 hash.Row(cx, cz + dz, out var start, out var end);
                 for (var t = start; t < end; t++)
                 {
-                    var j = order[t];
                     // A pair of two pushing agents once (from the one earlier in the grid).
-                    if (t == s || (t < s && pushing[j])) continue;
+                    if (t == s || (t < s && pushingSorted[t])) continue;
                     var d = sorted[t] - pos;
-                    var touch = radii[k] + radii[j];
+                    var touch = rk + sortedRadius[t];
                     var dist2 = d.LengthSquared();
                     if (dist2 >= touch * touch) continue;
+                    var j = order[t];
                     var dist = MathF.Sqrt(dist2);
                     var normal = dist > 1e-5f ? d / dist : Scatter(k);
                     var half = normal * ((touch - dist) * 0.5f);
@@ -361,7 +371,7 @@ internal sealed class AgentCrowd
                 }
             }
         }
-        for (var s = 0; s < hash.Count; s++)
+        for (var s = 0; s < count; s++)
         {
             var k = order[s];
             if (!pushed[k]) continue;

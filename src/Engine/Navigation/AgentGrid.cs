@@ -17,10 +17,12 @@ internal sealed class AgentGrid
     int[] cellOf = new int[16];
     public int[] order = new int[16];
     public Vector2[] sorted = new Vector2[16];
+    /// <summary>The agents' radii in the order of `order`, so a neighbour walk reads them in memory order too.</summary>
+    public float[] sortedRadius = new float[16];
     int width, depth, count;
     float originX, originZ, inverseCell = 1f;
 
-    public void Build(Vector2[] positions, bool[] included, int n, float cellSize)
+    public void Build(Vector2[] positions, float[] radii, bool[] included, int n, float cellSize)
     {
         if (cellOf.Length < n)
         {
@@ -28,6 +30,7 @@ internal sealed class AgentGrid
             cellOf = new int[size];
             order = new int[size];
             sorted = new Vector2[size];
+            sortedRadius = new float[size];
         }
         float loX = float.MaxValue, loZ = float.MaxValue, hiX = float.MinValue, hiZ = float.MinValue;
         count = 0;
@@ -74,6 +77,7 @@ internal sealed class AgentGrid
             var s = fill[cellOf[k]]++;
             order[s] = k;
             sorted[s] = positions[k];
+            sortedRadius[s] = radii[k];
         }
     }
 

@@ -40,6 +40,16 @@ internal sealed class NavGrid
 
     public int walkableCount;
 
+    /// <summary>
+    /// Per cell, the Chebyshev distance to the nearest blocked cell or the grid's edge: every cell closer than
+    /// that is walkable, so a line that ends inside that square is clear without walking it. Null until
+    /// <see cref="MapSteps"/>, and when <see cref="useOpenSquares"/> is off.
+    /// </summary>
+    ushort[]? open;
+
+    /// <summary>When false every ray cast walks its cells (the reference for the shortcut).</summary>
+    public bool useOpenSquares = true;
+
     public NavGrid(float cellSize, float originX, float originZ, int width, int depth)
     {
         this.cellSize = cellSize;
@@ -67,6 +77,30 @@ internal sealed class NavGrid
                     if (TryStep(cell, d, out _)) mask |= (byte)(1 << d);
             steps[cell] = mask;
         }
+        MapOpenSquares();
+    }
+
+    /// <summary>The chessboard distance transform of the blocked cells (outside the grid counts as blocked), in two passes.</summary>
+    void MapOpenSquares()
+    {
+        var d = open ??= new ushort[CellCount];
+        int Near(int i, int j) => (uint)i < (uint)width && (uint)j < (uint)depth ? d[j * width + i] : 0;
+        for (var j = 0; j < depth; j++)
+            for (var i = 0; i < width; i++)
+            {
+                var cell = j * width + i;
+                if (!walkable[cell]) { d[cell] = 0; continue; }
+                var m = Math.Min(Math.Min(Near(i - 1, j), Near(i - 1, j - 1)), Math.Min(Near(i, j - 1), Near(i + 1, j - 1)));
+                d[cell] = (ushort)Math.Min(m + 1, ushort.MaxValue);
+            }
+        for (var j = depth - 1; j >= 0; j--)
+            for (var i = width - 1; i >= 0; i--)
+            {
+                var cell = j * width + i;
+                if (d[cell] == 0) continue;
+                var m = Math.Min(Math.Min(Near(i + 1, j), Near(i + 1, j + 1)), Math.Min(Near(i, j + 1), Near(i - 1, j + 1)));
+                if (m + 1 < d[cell]) d[cell] = (ushort)(m + 1);
+            }
     }
 
     public static NavGrid Empty(float cellSize) => new(cellSize, 0, 0, 0, 0);
@@ -125,6 +159,12 @@ internal sealed class NavGrid
         if (!IsWalkable(i, j)) { hit = from; return true; }
 
         int endI = (int)MathF.Floor(tx), endJ = (int)MathF.Floor(tz);
+        if (useOpenSquares && open is not null)
+        {
+            // The walk below visits only cells between the two end cells, all inside the open square round the start.
+            var reach = Math.Max(Math.Abs((long)endI - i), Math.Abs((long)endJ - j));
+            if (reach < open[j * width + i]) { hit = to; return false; }
+        }
         float dx = tx - fx, dz = tz - fz;
         int stepI = dx > 0 ? 1 : -1, stepJ = dz > 0 ? 1 : -1;
         int stepsI = Math.Abs(endI - i), stepsJ = Math.Abs(endJ - j);

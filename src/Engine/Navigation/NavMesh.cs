@@ -102,7 +102,8 @@ public sealed class NavMesh : WorldSystem
     /// <summary>
     /// Whether the crowd takes its shortcuts (true by default): fields for a moving goal built a slice per frame
     /// while a field for a nearby goal stands in, line of sight kept until the agent's or the goal's cell
-    /// changes, later push-apart passes only for agents that moved. False is the simple reference.
+    /// changes, later push-apart passes only for agents that moved, and line casts that end in open ground
+    /// answered without walking their cells. False is the simple reference.
     /// </summary>
     public bool crowdShortcuts { get; set; } = true;
 
@@ -151,6 +152,7 @@ public sealed class NavMesh : WorldSystem
     internal NavGrid CurrentGrid()
     {
         if (stale || !baked) Bake();
+        grid.useOpenSquares = crowdShortcuts;
         return grid;
     }
 

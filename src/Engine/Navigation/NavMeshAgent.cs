@@ -282,9 +282,29 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (!updateRotation || flatVelocity.LengthSquared() < 1e-6f) return;
         var t = transform;
-        var facing = QuaternionMath.LookRotation(new Vector3(flatVelocity.X, 0, flatVelocity.Y));
-        t.rotation = QuaternionMath.RotateTowards(t.rotation, facing, angularSpeedValue * dt);
+        t.rotation = TurnedRotation(t, dt);
         Settle(t);
+    }
+
+    /// <summary>The crowd step's write: the new position and the turn toward the motion in one transform change.</summary>
+    internal void WriteTransformAndTurn(float dt)
+    {
+        var turns = updateRotation && flatVelocity.LengthSquared() >= 1e-6f;
+        if (!turns || !updatePosition)
+        {
+            WriteTransform(forcePosition: false);
+            Turn(dt);
+            return;
+        }
+        var t = transform;
+        t.SetPositionAndRotation(nextPositionValue + new Vector3(0, baseOffsetValue, 0), TurnedRotation(t, dt));
+        Settle(t);
+    }
+
+    Quaternion TurnedRotation(Transform t, float dt)
+    {
+        var facing = QuaternionMath.LookRotation(new Vector3(flatVelocity.X, 0, flatVelocity.Y));
+        return QuaternionMath.RotateTowards(t.rotation, facing, angularSpeedValue * dt);
     }
 
     // The transform's version only grows when a clean pose turns dirty, so the pose is read back after our

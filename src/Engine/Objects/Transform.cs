@@ -21,6 +21,13 @@ public class Transform : Component
     /// <summary>Told of every move of this transform or an ancestor (colliders keep the physics query grid current).</summary>
     [NonSerialized] internal Action? moved;
 
+    static int parentingEpochValue;
+
+    /// <summary>Grows whenever any transform anywhere gets a new parent (colliders keep the body they found until it does).</summary>
+    internal static int parentingEpoch => Volatile.Read(ref parentingEpochValue);
+
+    static void NoteParenting() => Interlocked.Increment(ref parentingEpochValue);
+
     /// <summary>Grows whenever this transform or an ancestor moves; renderers and layouts compare it.</summary>
     public int version => changeVersion;
 
@@ -107,6 +114,7 @@ public class Transform : Component
         if (parentTransform is null) go.ownerScene?.RemoveRoot(go);
         else parentTransform.children.Remove(this);
         parentTransform = newParent;
+        NoteParenting();
         if (newParent is null)
         {
             go.ownerScene?.AddRoot(go);
@@ -136,6 +144,7 @@ public class Transform : Component
     {
         parentTransform = parent;
         parent.children.Add(this);
+        NoteParenting();
         MarkDirty();
     }
 
@@ -143,6 +152,7 @@ public class Transform : Component
     {
         parentTransform?.children.Remove(this);
         parentTransform = null;
+        NoteParenting();
     }
 
     /// <summary>Hook for layout-aware transforms (rect transforms) when the parent changes.</summary>
@@ -168,6 +178,7 @@ public class Transform : Component
             var index = parentTransform.children.IndexOf(other);
             if (index >= 0) parentTransform.children[index] = this;
         }
+        NoteParenting();
         MarkDirty();
     }
 
@@ -265,8 +276,19 @@ public class Transform : Component
 
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
-        rotation = worldRotation;
-        position = worldPosition;
+        if (!VectorMath.IsFinite(worldPosition) || !VectorMath.IsFinite(worldRotation))
+        {
+            // The setters refuse the bad part and report it.
+            rotation = worldRotation;
+            position = worldPosition;
+            return;
+        }
+        // Both parts from the parent's pose, then one change: the subtree is marked once, not twice.
+        var v = NormalizeSafe(worldRotation);
+        var p = parentTransform;
+        localRotationValue = NormalizeSafe(p is null ? v : Quaternion.Normalize(Quaternion.Inverse(p.rotation) * v));
+        localPositionValue = p is null ? worldPosition : p.InverseTransformPoint(worldPosition);
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 localPos, Quaternion localRot)

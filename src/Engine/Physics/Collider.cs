@@ -24,9 +24,9 @@ public abstract class Collider : Behaviour
     [NonSerialized] int cachedTransformVersion = -1;
     [NonSerialized] bool shapeDirty = true;
     [NonSerialized] internal IPhysicsBody? cachedBody;
-    [NonSerialized] int cachedBodyTransformVersion = -1;
-    [NonSerialized] int cachedBodiesVersion = -1;
+    [NonSerialized] int cachedParentingEpoch = -1;
     [NonSerialized] bool cachedBodyAtRoot;
+    [NonSerialized] int cachedBodiesVersion = -1;
 
     internal Collider() { }
 
@@ -120,16 +120,18 @@ public abstract class Collider : Behaviour
     internal IPhysicsBody? ResolveBody()
     {
         var bodiesVersion = system?.BodiesVersion ?? -2;
+        // A move cannot change the answer (the components up the chain decide, and adding or removing a body
+        // bumps the bodies' version). For an object without a parent nothing else can; below a parent, a
+        // re-parenting anywhere might, so look again after one.
         var t = transform;
-        // A move cannot change the answer for an object without a parent (its own components decide, and adding
-        // or removing a body bumps the bodies' version); below a parent, a re-parenting might, so look again.
+        var epoch = Transform.parentingEpoch;
         if (system is not null && bodiesVersion == cachedBodiesVersion
-            && (t.version == cachedBodyTransformVersion || (t.parent is null && cachedBodyAtRoot)))
+            && ((t.parent is null && cachedBodyAtRoot) || epoch == cachedParentingEpoch))
             return cachedBody;
         cachedBodyAtRoot = t.parent is null;
         cachedBody = FindBody(system);
         cachedBodiesVersion = bodiesVersion;
-        cachedBodyTransformVersion = t.version;
+        cachedParentingEpoch = epoch;
         return cachedBody;
     }
 

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine.Navigation;
+using static Engine.Tests.Navigation.NavFixture;
+
+namespace Engine.Tests.Navigation;
+
+/// <summary>Line casts answered from the open squares round their start against casts that walk every cell.</summary>
+public class NavRaycastShortcutTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Casts_match_the_cell_walk_on_random_arenas(int seed)
+    {
+        var world = new World().MakeCurrent();
+        Floor(size: 30);
+        var random = new System.Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        for (var i = 0; i < 10; i++) Box(R(-12, 12), R(-12, 12), new Vector3(R(0.5f, 5), 2, R(0.5f, 5)), R(0, 90));
+        var mesh = world.GetSystem<NavMesh>();
+        world.Step(Dt);
+
+        var clear = 0;
+        for (var k = 0; k < 3000; k++)
+        {
+            // Short and long lines, some ending off the floor, some starting on the floor's edge.
+            var from = At(R(-16, 16), R(-16, 16));
+            var reach = k % 3 == 0 ? 2f : 20f;
+            var to = from + new Vector3(R(-reach, reach), 0, R(-reach, reach));
+            mesh.crowdShortcuts = true;
+            var blocked = mesh.Raycast(from, to, out var hit, NavMesh.AllAreas);
+            mesh.crowdShortcuts = false;
+            var blockedWalked = mesh.Raycast(from, to, out var hitWalked, NavMesh.AllAreas);
+            Assert.Equal(blockedWalked, blocked);
+            Assert.Equal(hitWalked.position, hit.position);
+            Assert.Equal(hitWalked.normal, hit.normal);
+            Assert.Equal(hitWalked.distance, hit.distance);
+            if (!blocked) clear++;
+        }
+        // Both answers occur often enough for the comparison to mean something.
+        Assert.InRange(clear, 300, 2700);
+    }
+}
