@@ -33,7 +33,7 @@ public sealed unsafe class AudioPlayback : IDisposable
     {
         // raylib reports a failed device at length; our one line says what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
+        AlsaQuiet.During(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
