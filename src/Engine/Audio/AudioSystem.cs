@@ -1,6 +1,7 @@
 // AudioSystem: the world's sounds. Sources start and stop voices here; the host reads the voices started and
 // stopped since the last frame began and plays them; a headless run plays nothing and only counts.
-// Contract: the frame's lists are cleared when the next frame begins (the Input stage), so after World.Step
+// Contract: the frame's lists start afresh with each frame's clock (the first touch of the system in a new
+// frame clears them, so a click handled in the Input stage still counts for its own frame); after World.Step
 // they hold exactly that frame's sounds. One-shot voices end when their clip's length of real time has
 // passed. While muted a one-shot is not started at all (nothing to hear, nothing counted) and a loop keeps
 // its place silently, so the music comes back where it would be when the sound is switched on again.
@@ -17,6 +18,7 @@ public sealed class AudioSystem : WorldSystem
     readonly List<AudioVoice> started = new();
     readonly List<AudioVoice> stopped = new();
     long nextId = 1;
+    int listsFrame = -1;
     float masterVolume = 1f;
 
     /// <summary>Silences every sound while true.</summary>
@@ -46,6 +48,7 @@ public sealed class AudioSystem : WorldSystem
 
     internal AudioVoice? StartVoice(AudioClip clip, float voiceVolume, bool loop, AudioSource? source)
     {
+        BeginFrameLists();
         if (muted && !loop) return null;
         var voice = new AudioVoice(nextId++, clip, voiceVolume, loop, source);
         voices.Add(voice);
@@ -58,15 +61,23 @@ public sealed class AudioSystem : WorldSystem
     internal void StopVoice(AudioVoice voice)
     {
         if (!voice.isPlaying) return;
+        BeginFrameLists();
         voice.isPlaying = false;
         voices.Remove(voice);
         stopped.Add(voice);
     }
 
-    protected internal override void OnInput()
+    void BeginFrameLists()
     {
+        if (listsFrame == World.time.frameCount) return;
+        listsFrame = World.time.frameCount;
         started.Clear();
         stopped.Clear();
+    }
+
+    protected internal override void OnInput()
+    {
+        BeginFrameLists();
         var dt = World.time.unscaledDeltaTime;
         for (var i = voices.Count - 1; i >= 0; i--)
         {

@@ -81,7 +81,8 @@ public sealed class GameSounds : Behaviour
     public void Play(SoundCue cue)
     {
         var i = (int)cue;
-        if (i < 0 || i >= Volumes.Length || effects is null) return;
+        // A cue from another world's frame (class-wide events reach every world in a process) is not ours.
+        if (i < 0 || i >= Volumes.Length || effects is null || Engine.World.Current != World) return;
         var now = Time.unscaledTime;
         if (now - lastPlayed[i] < MinimumGaps[i]) return;
         lastPlayed[i] = now;
