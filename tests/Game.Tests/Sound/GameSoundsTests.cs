@@ -8,6 +8,8 @@ using Quillmere.Core;
 
 namespace Game.Tests.Sound;
 
+// A match kills burgers, and Enemy.OnDie is class-wide.
+[Collection(Game.Tests.Core.EnemyDeaths.Name)]
 public class GameSoundsTests
 {
     /// <summary>The names of the clips started in each frame stepped through it.</summary>
