@@ -2,7 +2,8 @@
 // Application.targetFrameRate (60 when unset). Each frame feeds the window's size and input to the world
 // and steps it by the real frame time; the world's draw hook draws it. The run ends when the window is
 // closed, Application.Quit is called, or the run's frame or time limit is reached; --screenshot saves the
-// last frame as PNG. Without a display (or when the window does not open) it fails at once, naming
+// last frame as PNG. The world's sounds play through AudioPlayback after each frame (silently, with one log
+// line, where there is no audio device). Without a display (or when the window does not open) it fails at once, naming
 // --headless, with exit code 1; a screenshot that cannot be saved also ends the run with exit code 1.
 using Engine.Desktop.Audio;
 using Engine.Desktop.Content;

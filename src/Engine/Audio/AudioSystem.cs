@@ -46,7 +46,7 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>How loud the host plays a voice now: 0 while muted.</summary>
     public float EffectiveVolume(AudioVoice voice) => muted ? 0f : voice.volume * masterVolume;
 
-    internal AudioVoice? StartVoice(AudioClip clip, float voiceVolume, bool loop, AudioSource? source)
+    internal AudioVoice? StartVoice(AudioClip clip, float voiceVolume, bool loop, AudioSource source)
     {
         BeginFrameLists();
         if (muted && !loop) return null;
@@ -88,12 +88,5 @@ public sealed class AudioSystem : WorldSystem
             voices.RemoveAt(i);
             stopped.Add(v);
         }
-    }
-
-    protected internal override void OnSceneUnloading(Scene scene)
-    {
-        // Sources of the old scene stop as they are destroyed; a voice without a source would play on.
-        for (var i = voices.Count - 1; i >= 0; i--)
-            if (voices[i].source is null) StopVoice(voices[i]);
     }
 }

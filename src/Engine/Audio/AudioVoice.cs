@@ -5,7 +5,7 @@ namespace Engine.Audio;
 
 public sealed class AudioVoice
 {
-    internal AudioVoice(long id, AudioClip clip, float volume, bool loop, AudioSource? source)
+    internal AudioVoice(long id, AudioClip clip, float volume, bool loop, AudioSource source)
     {
         this.id = id;
         this.clip = clip;
@@ -17,7 +17,7 @@ public sealed class AudioVoice
     public long id { get; }
     public AudioClip clip { get; }
     public bool loop { get; }
-    public AudioSource? source { get; }
+    public AudioSource source { get; }
 
     /// <summary>The voice's own volume 0..1 (a source's volume follows into its voices).</summary>
     public float volume { get; internal set; }
