@@ -28,6 +28,8 @@ public static class RunReport
             ["headless"] = options.Headless,
             ["autoplay"] = options.Autoplay,
         };
+        // Counted by the world in every run; the window also plays them, a headless run only counts.
+        report["soundsPlayed"] = world.Stats.Get(Engine.Audio.AudioSystem.SoundsPlayedStat);
         foreach (var name in GameFigures) report[name] = world.Stats.Get(name);
         foreach (var (name, value) in world.Stats.All)
             if (!report.ContainsKey(name)) report[name] = value;

@@ -2,8 +2,10 @@
 // Application.targetFrameRate (60 when unset). Each frame feeds the window's size and input to the world
 // and steps it by the real frame time; the world's draw hook draws it. The run ends when the window is
 // closed, Application.Quit is called, or the run's frame or time limit is reached; --screenshot saves the
-// last frame as PNG. Without a display (or when the window does not open) it fails at once, naming
+// last frame as PNG. The world's sounds play through AudioPlayback after each frame (silently, with one log
+// line, where there is no audio device). Without a display (or when the window does not open) it fails at once, naming
 // --headless, with exit code 1; a screenshot that cannot be saved also ends the run with exit code 1.
+using Engine.Desktop.Audio;
 using Engine.Desktop.Content;
 using Engine.Desktop.Input;
 using Engine.Hosting;
@@ -38,13 +40,14 @@ public static class WindowHost
             return NoWindowExitCode;
         }
         using (session)
+        using (var audio = AudioPlayback.Open())
         {
             var renderer = session.renderer;
             renderer.Attach(world);
             try
             {
                 WorldHost.For(world).DrawHook = renderer.DrawFrame;
-                Loop(world, options, new InputFeeder(), timings, perFrame);
+                Loop(world, options, new InputFeeder(), timings, perFrame, audio);
                 if (options.ScreenshotPath is { } path)
                 {
                     // Draw the final state once more and read it before it is presented.
@@ -73,7 +76,7 @@ public static class WindowHost
         WorldHost.For(world).SetSafeArea(new Engine.Mathematics.Rect(0f, options.SafeInsetBottom, w, height));
     }
 
-    static void Loop(World world, HostOptions options, InputFeeder input, FrameTimings timings, Action<World>? perFrame)
+    static void Loop(World world, HostOptions options, InputFeeder input, FrameTimings timings, Action<World>? perFrame, AudioPlayback audio)
     {
         var maxFrames = options.Frames ?? int.MaxValue;
         var maxSeconds = options.Seconds ?? float.MaxValue;
@@ -95,6 +98,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             world.Step(dt);
             Raylib.EndDrawing();
+            audio.Sync(world);
             timings.EndFrame();
             frame++;
             elapsed += MathF.Min(dt, Time.maximumDeltaTime);

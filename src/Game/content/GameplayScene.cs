@@ -55,6 +55,7 @@ public static class GameplayScene
         scope.level = level;
         scope.levelSettings = new LevelSettings();
         scope.autoInjectGameObjects.Add(levelObject);
+        scope.autoInjectGameObjects.Add(Sounds.GameSounds.Create().gameObject);
 
         var ui = GameUi.Build(joystick.GetComponentInParent<Canvas>(includeInactive: true)!, Skins());
         scope.autoInjectGameObjects.Add(ui.gameObject);

@@ -121,6 +121,7 @@ public sealed class Bullet : Behaviour
         if (root is not null && root == attacker) return;
         if (!hittableTags.Contains(Tag.GetTagMask(root?.tag))) return;
         target.InflictDamage(new BulletDamage(damage, this, attacker, bulletWeapon));
+        SoundCues.Play(SoundCue.Hit);
         Kill();
     }
 }

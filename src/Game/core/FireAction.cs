@@ -237,6 +237,7 @@ public sealed class FireAction : Behaviour
         if (index >= bulletWeapons.Length) return;
         var weapon = bulletWeapons[index];
         if (!weapon.IsAlive()) return;
+        SoundCues.Play(SoundCue.Shot);
         if (aimTarget.IsAlive() && isLookIt && isAim) weapon.Shot(aimTarget!.transform);
         else weapon.Shot(VectorMath.Normalize(aimTargetPosition - weapon.transform.position));
     }

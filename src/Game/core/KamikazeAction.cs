@@ -31,5 +31,6 @@ public sealed class KamikazeAction : Behaviour
         if (!hittableTags.Contains(Tag.GetTagMask(root?.tag))) return;
         target.health?.InflictDamage(new MeleeDamage(damage, attacker));
         health?.InflictDamage(new MeleeDamage(SelfDamage, attacker));
+        SoundCues.Play(SoundCue.KamikazeBlast);
     }
 }

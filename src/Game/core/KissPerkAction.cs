@@ -109,6 +109,7 @@ public sealed class KissPerkAction : Behaviour
             if (!Scan()) continue;
             bulletWeapon?.Shot(raycastNearbyDamagebles[0].transform);
             kissesFired++;
+            SoundCues.Play(SoundCue.Kiss);
             Pucker();
         }
     }

@@ -2,7 +2,8 @@
 // adds one point while enabled and raises OnExpChanged; reaching the current threshold raises the level,
 // restarts the points at 0 and raises OnLevelUp. Key decision: past the end of the table the last
 // threshold repeats, so the level keeps rising and the table is never read past its end (an empty table
-// reads as thresholds of 1).
+// reads as thresholds of 1). Only deaths in the counter's own world count: the event is shared by every
+// world in the process, and a world left behind (a finished test) must not level up, or pause, another.
 using Engine;
 
 namespace Quillmere.Core;
@@ -10,6 +11,7 @@ namespace Quillmere.Core;
 public sealed class PlayerLevel : IDisposable
 {
     readonly PlayerProgression? progression;
+    readonly World? world = World.Current;
     public bool isEnable = true;
     public int level;
     public int exp;
@@ -46,6 +48,7 @@ public sealed class PlayerLevel : IDisposable
     void Enemy_OnDie(object? sender, EventArgs e)
     {
         if (!isEnable) return;
+        if (world is not null && sender is Engine.Object dead && dead.World != world) return;
         exp++;
         OnExpChanged?.Invoke(this, EventArgs.Empty);
         if (exp < Threshold(level)) return;

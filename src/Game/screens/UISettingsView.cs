@@ -1,7 +1,10 @@
 // UISettingsView: the settings popup: a sound switch with its icon, the terms and privacy pages of the
 // makers' site, and close. Contract: the icon always matches the flag when the popup is shown; the flag
-// lives as long as the scene and silences nothing yet. The popup does not pause the game.
+// is the stored sound switch: while it is on, the world's audio is muted, and each press is remembered in
+// the settings store. The popup does not pause the game.
+using Engine.Audio;
 using Engine.Rendering;
+using Quillmere.Core;
 using Engine.Services;
 using Engine.UI;
 
@@ -19,11 +22,15 @@ public sealed class UISettingsView : UIPopupView
     public WebSite? webSite;
     public IWebPageOpener? webPageOpener;
 
+    protected override void OnCreate() => isMute = SoundSetting.IsMuted;
+
     protected override void OnEnable() => UpdateSoundImage();
 
     public void ClickSoundButtonHandler()
     {
         isMute = !isMute;
+        SoundSetting.Save(isMute);
+        AudioListener.mute = isMute;
         UpdateSoundImage();
     }
 

@@ -34,9 +34,14 @@ public class UIButton : Behaviour, IPointerClickHandler, IPointerDownHandler, IP
 
     public void SetEnable(bool isEnable) => IsEnable = isEnable;
 
+    /// <summary>Raised for every click of an enabled button, before its own listeners (the game's click sound).</summary>
+    public static event EventHandler? OnAnyClick;
+
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (IsEnable) onClick.Invoke();
+        if (!IsEnable) return;
+        OnAnyClick?.Invoke(this, EventArgs.Empty);
+        onClick.Invoke();
     }
 
     public void OnPointerDown(PointerEventData eventData)

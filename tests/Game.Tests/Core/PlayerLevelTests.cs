@@ -50,6 +50,21 @@ public class PlayerLevelTests
     }
 
     [Fact]
+    public void Deaths_in_another_world_do_not_count()
+    {
+        var mine = new World();
+        mine.MakeCurrent();
+        var (level, log) = Make(1);
+        new World().MakeCurrent();
+        Kill(Dying());
+        Assert.Empty(log);
+        mine.MakeCurrent();
+        Kill(Dying());
+        Assert.Equal(1, level.Level);
+        level.Dispose();
+    }
+
+    [Fact]
     public void Past_the_end_of_the_table_the_last_threshold_repeats_and_the_level_keeps_rising()
     {
         var world = new World();

@@ -1,0 +1,9 @@
+namespace Quillmere.Content.Sounds;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Square,
+    Saw,
+}
