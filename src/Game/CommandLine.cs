@@ -18,6 +18,7 @@ public static class CommandLine
         var seed = new Option<int>("--seed") { Description = "Seed of the random service.", DefaultValueFactory = _ => 0 };
         var scene = new Option<int>("--scene") { Description = "Start in this scene (0 the game, 1 the liquid demo).", DefaultValueFactory = _ => 0 };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a simple bot play: press Play, steer, pick upgrades, restart." };
+        var lives = new Option<int?>("--lives") { Description = "With --autoplay: end the run once the bot has lost this many lives." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG file at the end of the run." };
         var report = new Option<string?>("--report") { Description = "Write a JSON report of the run to this file." };
         var window = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (540x960 unless told)." };
@@ -42,6 +43,10 @@ public static class CommandLine
             if (TryGet<string?>(r, out var v) && v is not null && ParsePair(v, ',', 0) is null)
                 r.AddError("--safe-inset must be TOP,BOTTOM in whole pixels from 0 to 8192, for example 100,100.");
         });
+        lives.Validators.Add(r =>
+        {
+            if (TryGet<int?>(r, out var v) && v is not null && v.Value <= 0) r.AddError("--lives must be a positive whole number.");
+        });
         scene.Validators.Add(r =>
         {
             if (TryGet<int>(r, out var v) && v < 0) r.AddError("--scene must be 0 or more.");
@@ -49,7 +54,7 @@ public static class CommandLine
 
         var root = new RootCommand("Quillmere: a 3D arena shooter.")
         {
-            headless, seconds, frames, seed, scene, autoplay, screenshot, report, window, safeInset,
+            headless, seconds, frames, seed, scene, autoplay, lives, screenshot, report, window, safeInset,
         };
         read = result => new HostOptions
         {
@@ -59,6 +64,7 @@ public static class CommandLine
             Seed = result.GetValue(seed),
             Scene = result.GetValue(scene),
             Autoplay = result.GetValue(autoplay),
+            Lives = result.GetValue(lives),
             ScreenshotPath = result.GetValue(screenshot),
             ReportPath = result.GetValue(report),
             WindowWidth = ParsePair(result.GetValue(window), 'x', 1)?.a,

@@ -159,7 +159,7 @@ public class ObesityTests
         body.Health.OnDamage += (_, d) => seen = d;
         host.SetKey(KeyCode.A, true);
         body.Game.Step(3);
-        Assert.Equal(4f, body.Health.CurrentHealth);
+        Assert.Equal(body.Health.MaxHealth - 1f, body.Health.CurrentHealth);
         var melee = Assert.IsType<MeleeDamage>(seen);
         Assert.Equal(1f, melee.amount);
         Assert.Null(melee.attacker);
@@ -167,7 +167,7 @@ public class ObesityTests
         body.Game.Step();
         host.SetKey(KeyCode.A, true);
         body.Game.Step();
-        Assert.Equal(3f, body.Health.CurrentHealth);
+        Assert.Equal(body.Health.MaxHealth - 2f, body.Health.CurrentHealth);
     }
 
     [Fact]

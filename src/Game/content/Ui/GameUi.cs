@@ -218,8 +218,11 @@ public static class GameUi
         var rt = (RectTransform)view.transform;
         var dim = Bleed(Stretched("Dim", rt)).gameObject.AddComponent<Image>();
         dim.color = UiPalette.WithAlpha(UiPalette.Dim, 0.6f);
-        var card = Place(Node("Card", rt), Centre, new Vector2(0f, 40f), new Vector2(900f, 860f));
+        var failedView = view as UILevelFailedView;
+        var card = Place(Node("Card", rt), Centre, new Vector2(0f, 40f), new Vector2(900f, failedView is null ? 860f : 1160f));
         Card(card, UiPalette.Card);
+        if (failedView is not null)
+            failedView.statisticsLabel = Label(Place(Node("Statistics", card), Top, new Vector2(0f, -360f), new Vector2(820f, 420f)), "", UiPalette.BodySize, UiPalette.Ink, bold: false);
         LangLabel(Place(Node("Heading", card), Top, new Vector2(0f, -70f), new Vector2(820f, 150f)), titleKey, UiPalette.TitleSize - 20, accent);
         var title = Label(Place(Node("Level Title", card), Top, new Vector2(0f, -250f), new Vector2(820f, 110f)), LevelTitle.Text, UiPalette.HeadingSize, UiPalette.Ink);
         if (view is UILevelFailedView failed) failed.levelTitle = title;
