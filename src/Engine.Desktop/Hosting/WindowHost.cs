@@ -4,6 +4,7 @@
 // closed, Application.Quit is called, or the run's frame or time limit is reached; --screenshot saves the
 // last frame as PNG. Without a display (or when the window does not open) it fails at once, naming
 // --headless, with exit code 1; a screenshot that cannot be saved also ends the run with exit code 1.
+// Unless --window names a size, the window opens where and as large as it was left (WindowKeeper).
 using Engine.Desktop.Content;
 using Engine.Desktop.Input;
 using Engine.Hosting;
@@ -31,7 +32,8 @@ public static class WindowHost
     {
         timings = new FrameTimings();
         var title = Engine.Services.Product.IsStarted ? Engine.Services.Product.Identity.Name : "";
-        var session = WindowSession.TryOpen(options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, title, content ?? new ContentFiles(), out var message, environment);
+        var stored = options.WindowWidth is null ? WindowPlacement.Load(Engine.Content.Prefs.Current) : null;
+        var session = WindowSession.TryOpen(options.WindowWidth ?? stored!.width, options.WindowHeight ?? stored!.height, title, content ?? new ContentFiles(), out var message, environment);
         if (session is null)
         {
             (error ?? Console.Error).WriteLine(message);
@@ -40,11 +42,14 @@ public static class WindowHost
         using (session)
         {
             var renderer = session.renderer;
+            var keeper = new WindowKeeper(stored ?? WindowPlacement.Default);
+            if (stored is not null) keeper.Restore(stored);
             renderer.Attach(world);
             try
             {
                 WorldHost.For(world).DrawHook = renderer.DrawFrame;
-                Loop(world, options, new InputFeeder(), timings, perFrame);
+                Loop(world, options, new InputFeeder(), timings, perFrame, keeper);
+                if (stored is not null) keeper.Save(Engine.Content.Prefs.Current);
                 if (options.ScreenshotPath is { } path)
                 {
                     // Draw the final state once more and read it before it is presented.
@@ -73,7 +78,7 @@ public static class WindowHost
         WorldHost.For(world).SetSafeArea(new Engine.Mathematics.Rect(0f, options.SafeInsetBottom, w, height));
     }
 
-    static void Loop(World world, HostOptions options, InputFeeder input, FrameTimings timings, Action<World>? perFrame)
+    static void Loop(World world, HostOptions options, InputFeeder input, FrameTimings timings, Action<World>? perFrame, WindowKeeper keeper)
     {
         var maxFrames = options.Frames ?? int.MaxValue;
         var maxSeconds = options.Seconds ?? float.MaxValue;
@@ -86,6 +91,7 @@ public static class WindowHost
             if (rate != pacedAt) { Raylib.SetTargetFPS(rate); pacedAt = rate; }
 
             timings.BeginFrame();
+            keeper.Frame();
             WindowRenderer.UpdateSize(world);
             ApplySafeInsets(world, options);
             input.Feed(WorldHost.For(world), Raylib.GetRenderHeight());
