@@ -27,11 +27,8 @@ public static class Program
         world.LoadSceneNow(options.Scene);
 
         Action<World>? perFrame = options.Autoplay ? new AutoplayBot(Scenes.Gameplay).BeforeFrame : null;
-        if (perFrame is not null && options.Lives is { } lives)
-        {
-            var bot = perFrame;
-            perFrame = w => { bot(w); if (w.Stats.Get(MatchFigures.Deaths) >= lives) Application.Quit(); };
-        }
+        var press = RunScript.ParsePress(options.PressKey);
+        if (options.Lives is not null || press is not null) perFrame = new RunScript(perFrame, options.Lives, press).BeforeFrame;
         FrameTimings timings;
         var exit = 0;
         if (options.Headless)

@@ -41,6 +41,22 @@ public sealed class RunOutputTests : IDisposable
         Assert.Contains("\"frames\": 3", File.ReadAllText(report));
     }
 
+    [Fact]
+    public void An_autoplay_run_of_one_life_reports_its_first_level_up_and_the_bosses_it_met()
+    {
+        var report = Path.Combine(folder, "life.json");
+        using (Engine.Content.Prefs.Use(new Engine.Content.SettingsStore(Path.Combine(folder, "config"))))
+            Assert.Equal(0, Program.Main(["--headless", "--autoplay", "--lives", "1", "--seconds", "1500", "--seed", "4", "--report", report]));
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(1, json["deaths"]!.GetValue<int>());
+        var survival = Assert.Single(json["survivalSeconds"]!.AsArray())!.GetValue<double>();
+        Assert.True(json["simulatedSeconds"]!.GetValue<double>() < survival + 10, "the run ends soon after its only death");
+        var firstLevelUp = json["firstLevelUpSeconds"]!.GetValue<double>();
+        Assert.InRange(firstLevelUp, 1, survival);
+        var bosses = Assert.Single(json["bossesMet"]!.AsArray())!.GetValue<int>();
+        Assert.True(bosses >= 1, $"a life of {survival} s met no boss");
+    }
+
     [WindowFact]
     public void A_screenshot_that_cannot_be_written_makes_the_run_exit_1()
     {
