@@ -244,7 +244,7 @@ public static class GameUi
         view.gamePause = pause;
         var rt = (RectTransform)view.transform;
         var dim = Bleed(Stretched("Dim", rt)).gameObject.AddComponent<Image>();
-        dim.color = UiPalette.WithAlpha(UiPalette.Dim, 0.5f); // blocks the stick and the game behind it
+        dim.color = UiPalette.WithAlpha(UiPalette.Dim, 0.35f); // blocks the stick and the game behind it
         var card = Place(Node("Card", rt), Centre, Vector2.Zero, new Vector2(760f, 780f));
         Card(card, UiPalette.Card);
         LangLabel(Place(Node("Heading", card), Top, new Vector2(0f, -60f), new Vector2(700f, 150f)), "pause_title", UiPalette.TitleSize - 20, UiPalette.Plum);
