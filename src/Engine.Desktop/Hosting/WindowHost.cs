@@ -32,8 +32,9 @@ public static class WindowHost
     {
         timings = new FrameTimings();
         var title = Engine.Services.Product.IsStarted ? Engine.Services.Product.Identity.Name : "";
-        var stored = options.WindowWidth is null ? WindowPlacement.Load(Engine.Content.Prefs.Current) : null;
-        var session = WindowSession.TryOpen(options.WindowWidth ?? stored!.width, options.WindowHeight ?? stored!.height, title, content ?? new ContentFiles(), out var message, environment);
+        // The placement lives in the game's settings, so only a host that runs a game keeps one.
+        var stored = options.WindowWidth is null && Engine.Services.Product.IsStarted ? WindowPlacement.Load(Engine.Content.Prefs.Current) : null;
+        var session = WindowSession.TryOpen(options.WindowWidth ?? stored?.width ?? DefaultWidth, options.WindowHeight ?? stored?.height ?? DefaultHeight, title, content ?? new ContentFiles(), out var message, environment);
         if (session is null)
         {
             (error ?? Console.Error).WriteLine(message);

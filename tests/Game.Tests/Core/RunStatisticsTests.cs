@@ -5,6 +5,8 @@ using Quillmere.FrameworkUI.HyperCasual;
 
 namespace Game.Tests.Core;
 
+// Level-ups opened by other tests' burgers (a class-wide death event) would pause these matches.
+[Collection(Game.Tests.Core.EnemyDeaths.Name)]
 public class RunStatisticsTests
 {
     static RunStatistics Statistics => Object.FindAnyObjectByType<RunStatistics>()!;

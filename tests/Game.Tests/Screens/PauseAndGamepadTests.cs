@@ -8,6 +8,8 @@ using Quillmere.FrameworkUI.HyperCasual;
 
 namespace Game.Tests.Screens;
 
+// Level-ups opened by other tests' burgers (a class-wide death event) would pause these matches.
+[Collection(Game.Tests.Core.EnemyDeaths.Name)]
 public class PauseAndGamepadTests
 {
     static GamePause Pause(ScreensWorld s) => s.Ui.GetComponent<GamePause>()!;
