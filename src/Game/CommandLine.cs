@@ -21,6 +21,8 @@ public static class CommandLine
         var seed = new Option<int>("--seed") { Description = "Seed of the random service.", DefaultValueFactory = _ => 0, CustomParser = r => ParseWholeNumber(r, "--seed") ?? 0 };
         var scene = new Option<int>("--scene") { Description = "Start in this scene (0 the game, 1 the liquid demo).", DefaultValueFactory = _ => 0, CustomParser = r => ParseWholeNumber(r, "--scene") ?? 0 };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a simple bot play: press Play, steer, pick upgrades, restart." };
+        var lives = new Option<int?>("--lives") { Description = "With --autoplay: end the run once the bot has lost this many lives." };
+        var press = new Option<string?>("--press") { Description = "Press one key during the run, KEY@SECONDS of real time, for example Escape@30." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as a PNG file at the end of the run." };
         var report = new Option<string?>("--report") { Description = "Write a JSON report of the run to this file." };
         var window = new Option<string?>("--window") { Description = "Window size in pixels, WIDTHxHEIGHT (540x960 unless told)." };
@@ -45,6 +47,15 @@ public static class CommandLine
             if (TryGet<string?>(r, out var v) && v is not null && ParsePair(v, ',', 0) is null)
                 r.AddError("--safe-inset must be TOP,BOTTOM in whole pixels from 0 to 8192, for example 100,100.");
         });
+        lives.Validators.Add(r =>
+        {
+            if (TryGet<int?>(r, out var v) && v is not null && v.Value <= 0) r.AddError("--lives must be a positive whole number.");
+        });
+        press.Validators.Add(r =>
+        {
+            if (TryGet<string?>(r, out var v) && v is not null && Quillmere.Autoplay.RunScript.ParsePress(v) is null)
+                r.AddError("--press must be KEY@SECONDS with a key name and a number of seconds, for example Escape@30.");
+        });
         scene.Validators.Add(r =>
         {
             if (TryGet<int>(r, out var v) && v < 0) r.AddError("--scene must be 0 or more.");
@@ -52,7 +63,7 @@ public static class CommandLine
 
         var root = new RootCommand("Quillmere: a 3D arena shooter.")
         {
-            headless, seconds, frames, seed, scene, autoplay, screenshot, report, window, safeInset,
+            headless, seconds, frames, seed, scene, autoplay, lives, press, screenshot, report, window, safeInset,
         };
         read = result => new HostOptions
         {
@@ -62,6 +73,8 @@ public static class CommandLine
             Seed = result.GetValue(seed),
             Scene = result.GetValue(scene),
             Autoplay = result.GetValue(autoplay),
+            Lives = result.GetValue(lives),
+            PressKey = result.GetValue(press),
             ScreenshotPath = result.GetValue(screenshot),
             ReportPath = result.GetValue(report),
             WindowWidth = ParsePair(result.GetValue(window), 'x', 1)?.a,

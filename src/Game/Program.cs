@@ -27,6 +27,8 @@ public static class Program
         world.LoadSceneNow(options.Scene);
 
         Action<World>? perFrame = options.Autoplay ? new AutoplayBot(Scenes.Gameplay).BeforeFrame : null;
+        var press = RunScript.ParsePress(options.PressKey);
+        if (options.Lives is not null || press is not null) perFrame = new RunScript(perFrame, options.Lives, press).BeforeFrame;
         FrameTimings timings;
         var exit = 0;
         if (options.Headless)
@@ -43,6 +45,8 @@ public static class Program
             var report = RunReport.Build(world, timings, options);
             foreach (var cause in MatchFigures.KillCauses) report[cause] ??= 0;
             report["survivalSeconds"] = new JsonArray([.. MatchFigures.SurvivalSeconds(world).Select(s => JsonValue.Create(s))]);
+            report["firstLevelUpSeconds"] = MatchFigures.FirstLevelUpSeconds(world);
+            report["bossesMet"] = new JsonArray([.. MatchFigures.BossesMet(world).Select(b => JsonValue.Create(b))]);
             if (!RunReport.Write(options.ReportPath, report)) exit = WindowHost.OutputFailedExitCode;
         }
         return exit;

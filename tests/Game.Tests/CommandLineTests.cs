@@ -15,6 +15,11 @@ public class CommandLineTests
     [InlineData("--window 99999x960", "--window must be WIDTHxHEIGHT")]
     [InlineData("--safe-inset 10", "--safe-inset must be TOP,BOTTOM")]
     [InlineData("--safe-inset 10,-4", "--safe-inset must be TOP,BOTTOM")]
+    [InlineData("--lives 0", "--lives must be a positive")]
+    [InlineData("--press Escape", "--press must be KEY@SECONDS")]
+    [InlineData("--press Nokey@3", "--press must be KEY@SECONDS")]
+    [InlineData("--press Escape@-1", "--press must be KEY@SECONDS")]
+    [InlineData("--press Count@1", "--press must be KEY@SECONDS")]
     public void Invalid_options_print_a_message_and_the_usage_with_exit_code_2(string line, string expected)
     {
         var error = new StringWriter();
@@ -30,7 +35,8 @@ public class CommandLineTests
     {
         var options = CommandLine.Parse(
             ["--headless", "--seconds", "2.5", "--frames", "10", "--seed", "7", "--scene", "1", "--autoplay",
-             "--screenshot", "shot.png", "--report", "run.json", "--window", "1080x2340", "--safe-inset", "100,60"], TextWriter.Null, out var code, out _)!;
+             "--screenshot", "shot.png", "--report", "run.json", "--window", "1080x2340", "--safe-inset", "100,60",
+             "--lives", "2", "--press", "escape@30.5"], TextWriter.Null, out var code, out _)!;
         Assert.Equal(0, code);
         Assert.True(options.Headless);
         Assert.Equal(2.5f, options.Seconds);
@@ -42,6 +48,8 @@ public class CommandLineTests
         Assert.Equal("run.json", options.ReportPath);
         Assert.Equal((1080, 2340), (options.WindowWidth, options.WindowHeight));
         Assert.Equal((100, 60), (options.SafeInsetTop, options.SafeInsetBottom));
+        Assert.Equal(2, options.Lives);
+        Assert.Equal((Engine.InputSystem.KeyCode.Escape, 30.5f), Quillmere.Autoplay.RunScript.ParsePress(options.PressKey));
     }
 
     [Fact]

@@ -9,6 +9,12 @@ public sealed record HostOptions
     public int Seed { get; init; }
     public int Scene { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>With the autoplay bot: end the run after this many of its lives (a playtest's unit).</summary>
+    public int? Lives { get; init; }
+
+    /// <summary>A key to press once during the run, "KEY@SECONDS" of real time (checked by the game).</summary>
+    public string? PressKey { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? ReportPath { get; init; }
 

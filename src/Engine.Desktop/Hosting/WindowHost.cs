@@ -5,6 +5,7 @@
 // last frame as PNG. The world's sounds play through AudioPlayback after each frame (silently, with one log
 // line, where there is no audio device). Without a display (or when the window does not open) it fails at once, naming
 // --headless, with exit code 1; a screenshot that cannot be saved also ends the run with exit code 1.
+// Unless --window names a size, the window opens where and as large as it was left (WindowKeeper).
 using Engine.Desktop.Audio;
 using Engine.Desktop.Content;
 using Engine.Desktop.Input;
@@ -33,7 +34,9 @@ public static class WindowHost
     {
         timings = new FrameTimings();
         var title = Engine.Services.Product.IsStarted ? Engine.Services.Product.Identity.Name : "";
-        var session = WindowSession.TryOpen(options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, title, content ?? new ContentFiles(), out var message, environment);
+        // The placement lives in the game's settings, so only a host that runs a game keeps one.
+        var stored = options.WindowWidth is null && Engine.Services.Product.IsStarted ? WindowPlacement.Load(Engine.Content.Prefs.Current) : null;
+        var session = WindowSession.TryOpen(options.WindowWidth ?? stored?.width ?? DefaultWidth, options.WindowHeight ?? stored?.height ?? DefaultHeight, title, content ?? new ContentFiles(), out var message, environment);
         if (session is null)
         {
             (error ?? Console.Error).WriteLine(message);
@@ -43,11 +46,14 @@ public static class WindowHost
         using (var audio = AudioPlayback.Open())
         {
             var renderer = session.renderer;
+            var keeper = new WindowKeeper(stored ?? WindowPlacement.Default);
+            if (stored is not null) keeper.Restore(stored);
             renderer.Attach(world);
             try
             {
                 WorldHost.For(world).DrawHook = renderer.DrawFrame;
-                Loop(world, options, new InputFeeder(), timings, perFrame, audio);
+                Loop(world, options, new InputFeeder(), timings, perFrame, audio, keeper);
+                if (stored is not null) keeper.Save(Engine.Content.Prefs.Current);
                 if (options.ScreenshotPath is { } path)
                 {
                     // Draw the final state once more and read it before it is presented.
@@ -76,7 +82,7 @@ public static class WindowHost
         WorldHost.For(world).SetSafeArea(new Engine.Mathematics.Rect(0f, options.SafeInsetBottom, w, height));
     }
 
-    static void Loop(World world, HostOptions options, InputFeeder input, FrameTimings timings, Action<World>? perFrame, AudioPlayback audio)
+    static void Loop(World world, HostOptions options, InputFeeder input, FrameTimings timings, Action<World>? perFrame, AudioPlayback audio, WindowKeeper keeper)
     {
         var maxFrames = options.Frames ?? int.MaxValue;
         var maxSeconds = options.Seconds ?? float.MaxValue;
@@ -89,6 +95,7 @@ public static class WindowHost
             if (rate != pacedAt) { Raylib.SetTargetFPS(rate); pacedAt = rate; }
 
             timings.BeginFrame();
+            keeper.Frame();
             WindowRenderer.UpdateSize(world);
             ApplySafeInsets(world, options);
             input.Feed(WorldHost.For(world), Raylib.GetRenderHeight());

@@ -2,6 +2,8 @@
 // the left button is held, and real touch points (where the platform reports them) are pointers by their
 // own ids. Positions are screen pixels from the bottom-left, y up (raylib's are from the top-left).
 // Keys are reported held or not; the world's snapshot derives went-down and went-up from the changes.
+// The first gamepad's left stick and buttons come in as the engine's stick axes and gamepad keys, and the
+// window's focus as the input's focus flag.
 using System.Numerics;
 using Engine.Hosting;
 using Engine.InputSystem;
@@ -45,6 +47,18 @@ public sealed class InputFeeder
         return KeyboardKey.Null;
     }
 
+    static readonly (GamepadButton raylib, KeyCode engine)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, KeyCode.GamepadSouth), (GamepadButton.RightFaceRight, KeyCode.GamepadEast),
+        (GamepadButton.MiddleRight, KeyCode.GamepadStart),
+        (GamepadButton.LeftFaceUp, KeyCode.GamepadDpadUp), (GamepadButton.LeftFaceDown, KeyCode.GamepadDpadDown),
+        (GamepadButton.LeftFaceLeft, KeyCode.GamepadDpadLeft), (GamepadButton.LeftFaceRight, KeyCode.GamepadDpadRight),
+    ];
+
+    /// <summary>raylib's stick reading (y down) as the engine's stick axes (y up, each -1..1).</summary>
+    public static Vector2 ToStickAxes(float rawX, float rawY) =>
+        float.IsFinite(rawX) && float.IsFinite(rawY) ? Vector2.Clamp(new Vector2(rawX, -rawY), new Vector2(-1f), Vector2.One) : Vector2.Zero;
+
     /// <summary>A raylib window position (top-left origin) as a screen point (bottom-left origin).</summary>
     public static Vector2 ToScreen(Vector2 windowPosition, int windowHeight) => new(windowPosition.X, windowHeight - windowPosition.Y);
 
@@ -59,6 +73,14 @@ public sealed class InputFeeder
                 if (j != i && Keys[j].engine == engine) down = Raylib.IsKeyDown(Keys[j].raylib);
             input.SetKey(engine, down);
         }
+
+        const int pad = 0;
+        var hasPad = Raylib.IsGamepadAvailable(pad);
+        input.SetGamepadStick(hasPad
+            ? ToStickAxes(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+            : Vector2.Zero);
+        foreach (var (raylib, engine) in PadButtons) input.SetKey(engine, hasPad && Raylib.IsGamepadButtonDown(pad, raylib));
+        input.SetFocused(Raylib.IsWindowFocused());
 
         var mouse = ToScreen(Raylib.GetMousePosition(), windowHeight);
         input.SetPointer(0, mouse, Raylib.IsMouseButtonDown(MouseButton.Left));

@@ -48,6 +48,12 @@ public sealed class WorldHost
     /// <summary>A pointer's position in screen pixels (bottom-left origin) and whether it touches.</summary>
     public void SetPointer(int id, Vector2 screenPosition, bool isDown) => World.input.SetPointer(id, screenPosition, isDown);
 
+    /// <summary>A gamepad's left stick, each axis -1..1 with y up (zero when there is no gamepad).</summary>
+    public void SetGamepadStick(Vector2 axes) => World.input.SetGamepadStick(axes);
+
+    /// <summary>Whether the window has the focus; a world without a host is always focused.</summary>
+    public void SetFocused(bool isFocused) => World.input.SetFocused(isFocused);
+
     // ---- the screen and the render target ----
 
     public void SetScreenSize(int width, int height) => screen.SetSize(width, height);

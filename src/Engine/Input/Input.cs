@@ -11,4 +11,6 @@ public static class Input
     public static int touchCount => State.touchCount;
     public static Touch GetTouch(int index) => State.GetTouch(index);
     public static System.Numerics.Vector2 mousePosition => State.mousePosition;
+    public static System.Numerics.Vector2 gamepadLeftStick => State.gamepadLeftStick;
+    public static bool hasFocus => State.hasFocus;
 }

@@ -16,6 +16,9 @@ public sealed class InputState
     readonly bool[] up = new bool[KeyCount];
 
     readonly List<LivePointer> livePointers = new();
+
+    Vector2 liveStick, stick;
+    bool liveFocused = true, focused = true;
     readonly List<Touch> touches = new();
 
     // ---- fed by the host ----
@@ -28,6 +31,16 @@ public sealed class InputState
         if (!isDown && live[i]) releasedSince[i] = true;
         live[i] = isDown;
     }
+
+    /// <summary>A gamepad's left stick, each axis -1..1 (y up); anything else reads as centred.</summary>
+    internal void SetGamepadStick(Vector2 axes)
+    {
+        liveStick = float.IsFinite(axes.X) && float.IsFinite(axes.Y)
+            ? Vector2.Clamp(axes, new Vector2(-1f), Vector2.One)
+            : Vector2.Zero;
+    }
+
+    internal void SetFocused(bool isFocused) => liveFocused = isFocused;
 
     /// <summary>Sets a pointer's position and whether it touches; a pointer that stops touching ends.</summary>
     internal void SetPointer(int id, Vector2 screenPosition, bool isDown)
@@ -58,6 +71,8 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        stick = liveStick;
+        focused = liveFocused;
         for (var i = 0; i < KeyCount; i++)
         {
             down[i] = pressedSince[i];
@@ -89,6 +104,12 @@ public sealed class InputState
     public bool GetKey(KeyCode key) => (uint)key < KeyCount && held[(int)key];
     public bool GetKeyDown(KeyCode key) => (uint)key < KeyCount && down[(int)key];
     public bool GetKeyUp(KeyCode key) => (uint)key < KeyCount && up[(int)key];
+
+    /// <summary>The gamepad's left stick as of this frame (zero without a gamepad).</summary>
+    public Vector2 gamepadLeftStick => stick;
+
+    /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
+    public bool hasFocus => focused;
 
     public int touchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];

@@ -8,5 +8,7 @@ public enum KeyCode
     UpArrow, DownArrow, LeftArrow, RightArrow,
     Space, Return, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // A gamepad's buttons, by position: South is A on an Xbox pad (Cross on a PlayStation one).
+    GamepadSouth, GamepadEast, GamepadStart, GamepadDpadUp, GamepadDpadDown, GamepadDpadLeft, GamepadDpadRight,
     Count,
 }

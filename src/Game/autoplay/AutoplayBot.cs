@@ -1,7 +1,7 @@
 // AutoplayBot: a test player for --autoplay. It plays only as a person would: it steers through the arrow
 // keys, which the on-screen joystick reads like a person's keyboard, and it taps the screens' buttons with
-// a pointer (the play button, one upgrade unit on every level-up, the restart button after game over); it
-// never calls game code to change state. It plays like a careful beginner: it looks again only a few times
+// a pointer (the play button, one upgrade unit on every level-up, the restart button after game over, resume
+// when the game is paused); it never calls game code to change state. It plays like a careful beginner: it looks again only a few times
 // a second, keeps away from the burgers it notices nearby, goes for a heart when hurt, and otherwise strolls
 // about the middle of the arena. Upgrades are taken in turn, one kind after the next.
 using System.Numerics;
@@ -92,7 +92,10 @@ public sealed class AutoplayBot
 
     (object? screen, Engine.UI.RectTransform? target) WantedTap()
     {
-        if (ui!.GameplayCanvas is UIGameplayCanvas gameplay && gameplay.playerUpgradesPopup is { Displayed: true } popup)
+        // Paused (the window lost its focus, or Esc): a person comes back and resumes.
+        if (ui!.GetComponent<GamePause>() is { IsPaused: true, pauseCanvas: { } pauseCanvas } && Shown(pauseCanvas) is { } pauseView)
+            return (pauseView, ButtonOf(pauseView));
+        if (ui.GameplayCanvas is UIGameplayCanvas gameplay && gameplay.playerUpgradesPopup is { Displayed: true } popup)
         {
             var units = popup.Units;
             if (units.Count == 0) return (popup, null);
@@ -116,7 +119,7 @@ public sealed class AutoplayBot
     static Engine.UI.RectTransform? ButtonOf(UIBaseView view)
     {
         foreach (var button in view.GetComponentsInChildren<UIButton>())
-            if (button.gameObject.name is "Play Button" or "Level Failed Button") return button.transform as Engine.UI.RectTransform;
+            if (button.gameObject.name is "Play Button" or "Level Failed Button" or "Resume Button") return button.transform as Engine.UI.RectTransform;
         return null;
     }
 

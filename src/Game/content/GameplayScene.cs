@@ -46,6 +46,7 @@ public static class GameplayScene
         var level = levelObject.AddComponent<Level>();
         ConfigureSpawner(levelObject.AddComponent<EnemyWaveSpawner>(), GameData.Waves());
         ConfigureGenerator(levelObject.AddComponent<PickableItemGenerator>(), GameData.Items());
+        levelObject.AddComponent<RunStatistics>().level = level;
 
         var scope = new GameObject("GameLifetimeScope").AddComponent<GameLifetimeScope>();
         scope.joystick = joystick;

@@ -46,4 +46,33 @@ public static class MatchFigures
 
     public static IReadOnlyList<double> SurvivalSeconds(World world) =>
         survival.TryGetValue(world, out var list) ? list : [];
+
+    static readonly ConditionalWeakTable<World, List<int>> bossesMet = new();
+    static readonly ConditionalWeakTable<World, StrongBox<double>> firstLevelUp = new();
+
+    /// <summary>Opens a life's entry of the bosses met (at its match's start); the run's last life may still be going.</summary>
+    public static void BeginLifeBosses()
+    {
+        if (World.Current is { } world) bossesMet.GetOrCreateValue(world).Add(0);
+    }
+
+    /// <summary>Sets the bosses met in the current life.</summary>
+    public static void SetLifeBosses(int count)
+    {
+        if (World.Current is not { } world || !bossesMet.TryGetValue(world, out var list) || list.Count == 0) return;
+        list[^1] = count;
+    }
+
+    public static IReadOnlyList<int> BossesMet(World world) =>
+        bossesMet.TryGetValue(world, out var list) ? list : [];
+
+    /// <summary>The run's first level-up, in simulated seconds from the first match's start; later ones are ignored.</summary>
+    public static void NoteLevelUp(double secondsSinceStart)
+    {
+        if (World.Current is { } world && !firstLevelUp.TryGetValue(world, out _))
+            firstLevelUp.Add(world, new StrongBox<double>(Math.Round(secondsSinceStart, 2)));
+    }
+
+    public static double? FirstLevelUpSeconds(World world) =>
+        firstLevelUp.TryGetValue(world, out var box) ? box.Value : null;
 }

@@ -3,7 +3,7 @@
 // when none is), switches the footprints on below spawnFootstepHealth (bigger the fatter) and sets the
 // camera's target offset; every frame it eases the five body blend shapes and the camera offset toward
 // their targets and writes the ground speed and the "Obesity" and "VelocityMultiplier" parameters from n.
-// The developer key A hurts the player by 1. Key decision: targets change only on health events (and at
+// The developer key H hurts the player by 1 (A steers, with WASD). Key decision: targets change only on health events (and at
 // enabling, which starts slim whatever the health); the easing follows every frame on scaled time.
 using System.Numerics;
 using Engine;
@@ -160,6 +160,6 @@ public sealed partial class Obesity : Behaviour
             followOffset.FollowOffset = offset + (cameraOffset - offset) * Mathx.Clamp01(2f * dt);
         }
 
-        if (Input.GetKeyDown(KeyCode.A)) health?.InflictDamage(new MeleeDamage(1f, null));
+        if (Input.GetKeyDown(KeyCode.H)) health?.InflictDamage(new MeleeDamage(1f, null));
     }
 }

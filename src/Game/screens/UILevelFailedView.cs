@@ -11,6 +11,8 @@ public sealed class UILevelFailedView : UIPanelView
 
     public RichText? levelTitle;
     public UIManager? uiManager;
+    /// <summary>The life's figures and the best run (optional).</summary>
+    public RichText? statisticsLabel;
 
     public override void Initialize(UIBaseCanvas uiCanvas)
     {
@@ -21,6 +23,8 @@ public sealed class UILevelFailedView : UIPanelView
     protected override void OnEnable()
     {
         if (levelTitle is not null) levelTitle.text = LevelTitle.Text;
+        if (statisticsLabel is not null && Object.FindAnyObjectByType<RunStatistics>() is { LastRun: { } run } statistics)
+            statisticsLabel.text = RunStatisticsText.Format(run, statistics.BestRun, statistics.IsNewBest);
     }
 
     public void ClickRestartButtonHandler()

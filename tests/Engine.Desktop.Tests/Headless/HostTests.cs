@@ -44,7 +44,7 @@ public sealed class HostTests
     public void Every_engine_key_has_its_own_raylib_key()
     {
         var seen = new HashSet<KeyboardKey>();
-        for (var key = KeyCode.None + 1; key < KeyCode.Count; key++)
+        for (var key = KeyCode.None + 1; key < KeyCode.GamepadSouth; key++) // the gamepad's keys come from the pad
         {
             var raylib = InputFeeder.ToRaylib(key);
             Assert.NotEqual(KeyboardKey.Null, raylib);
@@ -52,6 +52,17 @@ public sealed class HostTests
         }
         Assert.Equal(KeyboardKey.Right, InputFeeder.ToRaylib(KeyCode.RightArrow));
         Assert.Equal(KeyboardKey.A, InputFeeder.ToRaylib(KeyCode.A));
+        Assert.Equal(KeyboardKey.Null, InputFeeder.ToRaylib(KeyCode.GamepadSouth));
+    }
+
+    [Theory]
+    [InlineData(0.5f, -0.25f, 0.5f, 0.25f)]   // raylib's y grows downward: pushed up reads up
+    [InlineData(-1f, 1f, -1f, -1f)]
+    [InlineData(1.5f, 0f, 1f, 0f)]            // a reading past the end is clamped
+    [InlineData(float.NaN, 0.3f, 0f, 0f)]     // a broken reading is a centred stick
+    public void A_gamepad_reading_becomes_the_engine_stick_axes(float rawX, float rawY, float x, float y)
+    {
+        Assert.Equal(new System.Numerics.Vector2(x, y), InputFeeder.ToStickAxes(rawX, rawY));
     }
 
     [Fact]

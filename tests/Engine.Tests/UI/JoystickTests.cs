@@ -105,6 +105,57 @@ public class JoystickTests
         Assert.Equal(Vector2.Zero, stick.Direction);
     }
 
+    public static TheoryData<KeyCode[], float, float> KeySets => new()
+    {
+        { [KeyCode.W], 0f, 1f },
+        { [KeyCode.A], -1f, 0f },
+        { [KeyCode.S], 0f, -1f },
+        { [KeyCode.D], 1f, 0f },
+        { [KeyCode.W, KeyCode.D], 0.70710677f, 0.70710677f },
+        { [KeyCode.A, KeyCode.RightArrow], 0f, 0f },       // opposite keys cancel
+        { [KeyCode.W, KeyCode.UpArrow], 0f, 1f },          // the same direction twice is still unit length
+    };
+
+    [Theory]
+    [MemberData(nameof(KeySets))]
+    public void WASD_steer_like_the_arrow_keys(KeyCode[] keys, float x, float y)
+    {
+        var (w, stick) = Build();
+        foreach (var key in keys) WorldHost.For(w.World).SetKey(key, true);
+        w.Step();
+        Assert.Equal(x, stick.Horizontal, 4);
+        Assert.Equal(y, stick.Vertical, 4);
+    }
+
+    public static TheoryData<Vector2, bool, float, float> Sticks => new()
+    {
+        // gamepad stick, an arrow key held too -> expected axes
+        { new(0.5f, -0.5f), false, 0.5f, -0.5f },
+        { new(1f, 1f), false, 0.70710677f, 0.70710677f },  // a square gate's corner is clamped to the circle
+        { new(0.1f, 0.1f), false, 0f, 0f },                // resting drift
+        { new(0.1f, 0.1f), true, 1f, 0f },                 // drift does not mask the keyboard
+        { new(-0.8f, 0f), true, -0.8f, 0f },               // a tilted stick wins over a key
+        { new(float.NaN, 0.5f), false, 0f, 0f },
+        { new(3f, 0f), false, 1f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sticks))]
+    public void A_gamepad_stick_steers_when_no_pointer_does(Vector2 pad, bool rightArrow, float x, float y)
+    {
+        var (w, stick) = Build();
+        WorldHost.For(w.World).SetGamepadStick(pad);
+        WorldHost.For(w.World).SetKey(KeyCode.RightArrow, rightArrow);
+        w.Step();
+        Assert.Equal(x, stick.Horizontal, 4);
+        Assert.Equal(y, stick.Vertical, 4);
+
+        w.Down(new Vector2(500, 400));
+        w.MoveTo(new Vector2(500, 450)); // the finger wins while it is down
+        Assert.Equal(0f, stick.Horizontal, 4);
+        Assert.Equal(0.5f, stick.Vertical, 4);
+    }
+
     [Fact]
     public void A_second_finger_does_not_take_over_the_stick()
     {

@@ -106,7 +106,7 @@ public class FootstepTests
         Assert.Empty(Object.FindObjectsByType<FootprintFade>()); // full health: none
 
         var health = game.Player.GetComponent<Health>()!;
-        health.InflictDamage(new MeleeDamage(2f, null));
+        health.InflictDamage(new MeleeDamage(health.MaxHealth * 0.4f, null));
         var prints = new List<Vector3>();
         var seen = new HashSet<FootprintFade>();
         for (var i = 0; i < 120; i++)

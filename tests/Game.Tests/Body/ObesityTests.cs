@@ -151,23 +151,23 @@ public class ObesityTests
     }
 
     [Fact]
-    public void The_A_key_hurts_the_player_by_one_per_press()
+    public void The_H_key_hurts_the_player_by_one_per_press()
     {
         using var body = new Body();
         var host = WorldHost.For(body.Game.World);
         IDamage? seen = null;
         body.Health.OnDamage += (_, d) => seen = d;
-        host.SetKey(KeyCode.A, true);
+        host.SetKey(KeyCode.H, true);
         body.Game.Step(3);
-        Assert.Equal(4f, body.Health.CurrentHealth);
+        Assert.Equal(body.Health.MaxHealth - 1f, body.Health.CurrentHealth);
         var melee = Assert.IsType<MeleeDamage>(seen);
         Assert.Equal(1f, melee.amount);
         Assert.Null(melee.attacker);
-        host.SetKey(KeyCode.A, false);
+        host.SetKey(KeyCode.H, false);
         body.Game.Step();
-        host.SetKey(KeyCode.A, true);
+        host.SetKey(KeyCode.H, true);
         body.Game.Step();
-        Assert.Equal(3f, body.Health.CurrentHealth);
+        Assert.Equal(body.Health.MaxHealth - 2f, body.Health.CurrentHealth);
     }
 
     [Fact]

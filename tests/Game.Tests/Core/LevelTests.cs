@@ -24,7 +24,7 @@ public class LevelTests
         game.Level.StartGame();
         Assert.Equal(1, started);
         game.StepSeconds(10f);
-        Assert.NotEmpty(game.Factory.Enemies);
+        Assert.True(game.World.Stats.Get(MatchFigures.EnemiesSpawned) > 0);
         Assert.Equal(0, game.World.ExceptionCount);
     }
 

@@ -49,6 +49,13 @@ public sealed class ScreenLayoutWindowTests
             var debug = ui.GetComponentInChildren<UIDebugCanvas>()!;
             for (var i = 0; i < UIDebugCanvas.PressesToOpen; i++) debug.ClickButtonHandler();
         }, ui => ButtonsOf(ui.GetComponentInChildren<UIDebugCanvas>()!)),
+        new("pause", 380, ui =>
+        {
+            ui.GetComponentInChildren<UIDebugCanvas>()!.Hide();
+            ui.levelFailedCanvas!.Hide();
+            ui.GameplayCanvas!.Show();
+            ui.GetComponent<GamePause>()!.Pause();
+        }, ui => ButtonsOf(ui.GetComponent<GamePause>()!.pauseCanvas!)),
     ];
 
     const int ShowLead = 50; // frames between showing a screen and measuring it: every transition has ended

@@ -2,7 +2,8 @@
 // moves the handle up to radius canvas units away; the axes are the handle's offset divided by the radius,
 // clamped to the unit circle, and zero again on release.
 // Contract: one pointer drives the stick at a time (the first to press); inside the dead zone (a fraction of
-// the radius) the axes read zero. While no pointer drives it, the arrow keys do (diagonals have unit length).
+// the radius) the axes read zero. While no pointer drives it, a gamepad's left stick does (past its own dead
+// zone), and otherwise the arrow keys or WASD (diagonals have unit length).
 // The area needs a raycast target: the joystick adds a transparent image to its object when it has no graphic.
 using System.Numerics;
 using Engine.InputSystem;
@@ -28,6 +29,14 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IInitializePotent
 
     public bool readArrowKeys = true;
 
+    /// <summary>W, A, S and D steer like the arrow keys (when the arrow keys are read).</summary>
+    public bool readWasdKeys = true;
+
+    public bool readGamepad = true;
+
+    /// <summary>Stick travel (0..1) below which a gamepad's resting drift reads as centred.</summary>
+    public float gamepadDeadZone = 0.2f;
+
     [NonSerialized] bool pressed;
     [NonSerialized] int pointerId;
     [NonSerialized] Vector2 centre;
@@ -39,7 +48,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IInitializePotent
     /// <summary>-1 (down) to 1 (up).</summary>
     public float Vertical => Direction.Y;
 
-    public Vector2 Direction => pressed ? pointerInput : readArrowKeys ? ArrowKeys() : Vector2.Zero;
+    public Vector2 Direction => pressed ? pointerInput : KeyboardOrGamepad();
 
     /// <summary>Whether a pointer is driving the stick.</summary>
     public bool isPressed => pressed;
@@ -117,10 +126,22 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IInitializePotent
         if (background is not null && background.IsAlive() && background.gameObject != gameObject) background.gameObject.SetActive(show);
     }
 
-    static Vector2 ArrowKeys()
+    Vector2 KeyboardOrGamepad()
     {
-        var x = (Input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
-        var y = (Input.GetKey(KeyCode.UpArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.DownArrow) ? 1f : 0f);
+        if (readGamepad)
+        {
+            var stick = Input.gamepadLeftStick;
+            var length = stick.Length();
+            if (length > Math.Clamp(gamepadDeadZone, 0f, 0.99f)) return length > 1f ? stick / length : stick;
+        }
+        return readArrowKeys ? Keys(readWasdKeys) : Vector2.Zero;
+    }
+
+    static Vector2 Keys(bool wasd)
+    {
+        bool Held(KeyCode arrow, KeyCode letter) => Input.GetKey(arrow) || (wasd && Input.GetKey(letter));
+        var x = (Held(KeyCode.RightArrow, KeyCode.D) ? 1f : 0f) - (Held(KeyCode.LeftArrow, KeyCode.A) ? 1f : 0f);
+        var y = (Held(KeyCode.UpArrow, KeyCode.W) ? 1f : 0f) - (Held(KeyCode.DownArrow, KeyCode.S) ? 1f : 0f);
         var v = new Vector2(x, y);
         var l = v.Length();
         return l > 1f ? v / l : v;

@@ -36,6 +36,10 @@ public static class GameUi
             "completed_continue", nameof(UILevelCompletedView.ClickContinueButtonHandler));
         manager.settingsCanvas = Settings(rootObject.transform);
         Debug(rootObject.transform, skins);
+        var pause = rootObject.AddComponent<GamePause>();
+        pause.uiManager = manager;
+        pause.pauseCanvas = Pause(rootObject.transform, pause);
+        rootObject.AddComponent<GamepadButtonPresser>().uiManager = manager;
 
         // The stick in the interface's style: a round base and a round knob.
         foreach (var image in joystickCanvas.GetComponentsInChildren<Image>(includeInactive: true))
@@ -218,13 +222,34 @@ public static class GameUi
         var rt = (RectTransform)view.transform;
         var dim = Bleed(Stretched("Dim", rt)).gameObject.AddComponent<Image>();
         dim.color = UiPalette.WithAlpha(UiPalette.Dim, 0.6f);
-        var card = Place(Node("Card", rt), Centre, new Vector2(0f, 40f), new Vector2(900f, 860f));
+        var failedView = view as UILevelFailedView;
+        var card = Place(Node("Card", rt), Centre, new Vector2(0f, 40f), new Vector2(900f, failedView is null ? 860f : 1160f));
         Card(card, UiPalette.Card);
+        if (failedView is not null)
+            failedView.statisticsLabel = Label(Place(Node("Statistics", card), Top, new Vector2(0f, -360f), new Vector2(820f, 420f)), "", UiPalette.BodySize, UiPalette.Ink, bold: false);
         LangLabel(Place(Node("Heading", card), Top, new Vector2(0f, -70f), new Vector2(820f, 150f)), titleKey, UiPalette.TitleSize - 20, accent);
         var title = Label(Place(Node("Level Title", card), Top, new Vector2(0f, -250f), new Vector2(820f, 110f)), LevelTitle.Text, UiPalette.HeadingSize, UiPalette.Ink);
         if (view is UILevelFailedView failed) failed.levelTitle = title;
         if (view is UILevelCompletedView completed) completed.levelTitle = title;
         TextButton(name.Replace(" Canvas", "") + " Button", card, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(620f, 200f), accent, buttonKey, view, handler);
+        return canvas;
+    }
+
+    // ---- pause ----
+
+    static UIBaseCanvas Pause(Transform parent, GamePause pause)
+    {
+        var canvas = CanvasOf<UIBaseCanvas>("Pause Canvas", parent, 35, out var root);
+        var view = Panel<UIPauseView>("Pause", root, active: false);
+        view.gamePause = pause;
+        var rt = (RectTransform)view.transform;
+        var dim = Bleed(Stretched("Dim", rt)).gameObject.AddComponent<Image>();
+        dim.color = UiPalette.WithAlpha(UiPalette.Dim, 0.35f); // blocks the stick and the game behind it
+        var card = Place(Node("Card", rt), Centre, Vector2.Zero, new Vector2(760f, 780f));
+        Card(card, UiPalette.Card);
+        LangLabel(Place(Node("Heading", card), Top, new Vector2(0f, -60f), new Vector2(700f, 150f)), "pause_title", UiPalette.TitleSize - 20, UiPalette.Plum);
+        TextButton("Resume Button", card, Top, new Vector2(0f, -260f), new Vector2(600f, 190f), UiPalette.Teal, "pause_resume", view, nameof(UIPauseView.ClickResumeButtonHandler));
+        TextButton("Restart Button", card, Top, new Vector2(0f, -500f), new Vector2(600f, 190f), UiPalette.Pink, "pause_restart", view, nameof(UIPauseView.ClickRestartButtonHandler));
         return canvas;
     }
 
