@@ -1,4 +1,4 @@
-// One headless frame of the real gameplay scene with 200 immortal burgers chasing the player, without the
+// One headless frame of the real gameplay scene with 200 burgers too tough to die chasing the player, without the
 // combat (the fire action and both perks switched off) and with it at full tilt: the automatic fire, 100
 // more bullets kept in flight through the crowd (each one that ends is fired again), 8 orbiting weapons
 // and the kiss at its fastest (Kiss value 13: an attempt every frame). Allocated bytes are per frame; the
@@ -62,7 +62,9 @@ public class CombatFrameBenchmark
             var radius = 8f + (i % 9);
             var type = i % 25 == 24 ? EnemyTypes.BurgerBoss : EnemyTypes.BurgerSimple;
             var enemy = factory.SpawnEnemy(type, new Vector3(radius * MathF.Cos(angle), 10f, radius * MathF.Sin(angle)))!;
-            enemy.GetComponent<Health>()!.immortal = true;
+            // Too tough to die rather than immortal, so that every hit goes the whole way: record, flash, effect.
+            var health = enemy.GetComponent<Health>()!;
+            health.maxHealth = health.currentHealth = 1e9f;
             enemy.GetComponent<Engine.Navigation.NavMeshAgent>()!.speed = 2f + (i % 7) * 0.15f;
         }
 

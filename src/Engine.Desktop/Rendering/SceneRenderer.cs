@@ -4,7 +4,7 @@
 // sprites, soft blob shadows under renderers that ask for one, particles as camera-facing billboards and
 // the debug lines. A static mesh with a coarse stand-in (MeshLod) is drawn coarse while the two lie within
 // two pixels of each other on screen. Opaque meshes first (the same mesh and material many times in instanced calls of up
-// to 32), then the shadows, then transparent meshes and sprites from far to near, particles, lines. Lit
+// to 32, each instance with its renderer's tint, so tinted renderers still batch), then the shadows, then transparent meshes and sprites from far to near, particles, lines. Lit
 // materials use the scene's main directional light and ambient; materials of an unknown shader are drawn
 // lit (logged once per name).
 // Key decision: the world is left-handed and shown unmirrored (see GlMatrix); the renderer culls the
@@ -83,16 +83,36 @@ public sealed class SceneRenderer : IDisposable
         public GpuMesh gpu = null!;
         public EngineMaterial? material;
         public Matrix4x4[] transforms = new Matrix4x4[8];
+        public EngineColor[] tints = new EngineColor[8];
         public int count;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, EngineColor tint)
         {
-            if (count == transforms.Length) Array.Resize(ref transforms, count * 2);
+            if (count == transforms.Length)
+            {
+                Array.Resize(ref transforms, count * 2);
+                Array.Resize(ref tints, count * 2);
+            }
+            tints[count] = tint;
             transforms[count++] = m;
         }
     }
 
     readonly record struct TransparentItem(Renderer renderer, GpuMesh? gpu, EngineMaterial? material, Matrix4x4 model, float distance);
+
+    /// <summary>
+    /// Puts a renderer's tint into the bottom row of its instance matrix, which is (0, 0, 0, 1) for every
+    /// model matrix we draw (no projection in a model), so a tint travels with the instance through
+    /// raylib's instanced call; the instanced program reads it back and restores the row.
+    /// </summary>
+    public static void PackTint(ref Matrix4x4 raylibModel, EngineColor tint)
+    {
+        // Clamped as the one-by-one draw's byte colour is, so both draws of a renderer look alike.
+        raylibModel.M41 = Math.Clamp(tint.r, 0f, 1f);
+        raylibModel.M42 = Math.Clamp(tint.g, 0f, 1f);
+        raylibModel.M43 = Math.Clamp(tint.b, 0f, 1f);
+        raylibModel.M44 = Math.Clamp(tint.a, 0f, 1f);
+    }
 
     /// <summary>Draws the world from its main camera into the window area of width x height pixels.</summary>
     public void Draw(World world, int width, int height)
@@ -195,7 +215,7 @@ public sealed class SceneRenderer : IDisposable
             }
             var gpu = meshes.Get(mesh);
             if (gpu is null) continue;
-            if (IsTransparent(material))
+            if (IsTransparent(material, r.tint))
             {
                 transparent.Add(new TransparentItem(r, gpu, material, model, Vector3.DistanceSquared(eye, model.Translation)));
                 continue;
@@ -209,7 +229,7 @@ public sealed class SceneRenderer : IDisposable
                 batchByKey.Add(key, batch);
                 batches.Add(batch);
             }
-            batch.Add(GlMatrix.ToRaylib(model));
+            batch.Add(GlMatrix.ToRaylib(model), r.tint);
         }
     }
 
@@ -230,7 +250,8 @@ public sealed class SceneRenderer : IDisposable
         return lod.Invisible(pixelsPerUnit * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), lodErrorPixels);
     }
 
-    static bool IsTransparent(EngineMaterial? m) => m is not null && (m.renderQueue >= 3000 || m.color.a < 0.999f);
+    static bool IsTransparent(EngineMaterial? m, EngineColor tint) =>
+        (m is not null && m.renderQueue >= 3000) || (m?.color.a ?? 1f) * tint.a < 0.999f;
 
     Batch RentBatch()
     {
@@ -238,7 +259,11 @@ public sealed class SceneRenderer : IDisposable
         if (batchPool.Count > 0) batchPool.RemoveAt(batchPool.Count - 1);
         // Sized for the largest group seen: a group that moves between meshes (fine and coarse) each frame
         // would otherwise keep finding a pooled batch too small for it.
-        if (b.transforms.Length < largestBatch) Array.Resize(ref b.transforms, largestBatch);
+        if (b.transforms.Length < largestBatch)
+        {
+            Array.Resize(ref b.transforms, largestBatch);
+            Array.Resize(ref b.tints, largestBatch);
+        }
         return b;
     }
 
@@ -264,9 +289,10 @@ public sealed class SceneRenderer : IDisposable
             var lit = UsesLight(batch.material);
             var instanced = instancing && lit && shaders.instancingAvailable && batch.count >= InstancingThreshold;
             var material = lit ? shaders.Lit(instanced, batch.material?.mainTexture is not null) : shaders.unlit;
-            Prepare(material, batch.material);
             if (instanced)
             {
+                Prepare(material, batch.material, EngineColor.white);
+                for (var i = 0; i < batch.count; i++) PackTint(ref batch.transforms[i], batch.tints[i]);
                 fixed (Matrix4x4* all = batch.transforms)
                     for (var start = 0; start < batch.count; start += InstancesPerCall)
                     {
@@ -279,6 +305,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 for (var i = 0; i < batch.count; i++)
                 {
+                    Prepare(material, batch.material, batch.tints[i]);
                     Raylib.DrawMesh(batch.gpu.mesh, material, batch.transforms[i]);
                     if (i % InstancesPerCall == InstancesPerCall - 1) GlDriver.Flush();
                 }
@@ -310,7 +337,7 @@ public sealed class SceneRenderer : IDisposable
             }
             ImmediateDraw.Flush();
             var material = UsesLight(item.material) ? shaders.Lit(false, item.material?.mainTexture is not null) : shaders.unlit;
-            Prepare(material, item.material);
+            Prepare(material, item.material, item.renderer.tint);
             Raylib.DrawMesh(item.gpu!.mesh, material, GlMatrix.ToRaylib(item.model));
             drawCalls++;
             meshesDrawn++;
@@ -318,9 +345,9 @@ public sealed class SceneRenderer : IDisposable
         ImmediateDraw.Flush();
     }
 
-    unsafe void Prepare(Raylib_cs.Material target, EngineMaterial? source)
+    unsafe void Prepare(Raylib_cs.Material target, EngineMaterial? source, EngineColor tint)
     {
-        target.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.From(source?.color ?? EngineColor.white);
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.From((source?.color ?? EngineColor.white) * tint);
         target.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(source?.mainTexture);
     }
 

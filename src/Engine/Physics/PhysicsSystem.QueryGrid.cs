@@ -113,7 +113,8 @@ public sealed partial class PhysicsSystem
     {
         if (count > 24)
         {
-            Array.Sort(items, 0, count, RegistrationOrder.Instance);
+            // Sorted through a cached delegate: Array.Sort with a comparer makes a new delegate per call.
+            items.AsSpan(0, count).Sort(ByRegistration);
             return;
         }
         for (var i = 1; i < count; i++)
@@ -130,9 +131,5 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    sealed class RegistrationOrder : IComparer<Collider>
-    {
-        public static readonly RegistrationOrder Instance = new();
-        public int Compare(Collider? a, Collider? b) => a!.registrySlot.CompareTo(b!.registrySlot);
-    }
+    static readonly Comparison<Collider> ByRegistration = static (a, b) => a.registrySlot.CompareTo(b.registrySlot);
 }

@@ -46,6 +46,13 @@ public sealed class PoolSystem : WorldSystem
             TellSpawned(reused, entry);
             return reused;
         }
+        return SpawnNew(template, position, rotation);
+    }
+
+    // Apart from Spawn: the closure captures the template, and a captured parameter would make the closure
+    // at the start of Spawn, on every reuse too.
+    GameObject SpawnNew(GameObject template, Vector3 position, Quaternion rotation)
+    {
         // Recorded before activation: a copy may ask for its own return in its first OnEnable.
         Entry? created = null;
         var copy = Object.Instantiate(template, position, rotation, null, c => entries[c] = created = new Entry { Template = template });

@@ -1,5 +1,5 @@
-// Renderer: what every drawn component has: materials, shadow flags, a sorting order, and a place in the
-// world's list of enabled renderers (the host draws only those).
+// Renderer: what every drawn component has: materials, shadow flags, a sorting order, a tint, and a place
+// in the world's list of enabled renderers (the host draws only those).
 // Contract: `sharedMaterial(s)` are the assets the renderer was given; the first read of `material(s)`
 // replaces them by this renderer's own copies, so changing them never touches other renderers. A copy
 // of the object (Instantiate) shares the assets and makes its own instances again on first use.
@@ -23,6 +23,13 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Draw order among transparent and sprite renderers: higher draws later, on top.</summary>
     public int sortingOrder;
+
+    /// <summary>
+    /// Multiplies the material's colour where this renderer is drawn (white draws the material as it is).
+    /// Per renderer and outside the material, so a tinted renderer keeps sharing its material, and its
+    /// batched draw, with every other renderer of that material.
+    /// </summary>
+    public Color tint = Color.white;
 
     public Material? sharedMaterial
     {

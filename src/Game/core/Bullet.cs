@@ -31,6 +31,8 @@ public sealed class Bullet : Behaviour
     [NonSerialized] int firedFrame;
     [NonSerialized] float flightTime;
     [NonSerialized] Vector3 direction;
+    // This bullet's hit record, boxed once for the listeners while damage, attacker and weapon stay the same.
+    [NonSerialized] readonly DamageRecordBox<BulletDamage> hitRecord = new();
 
     public float Damage => damage;
 
@@ -120,7 +122,7 @@ public sealed class Bullet : Behaviour
         var root = target.RootObject;
         if (root is not null && root == attacker) return;
         if (!hittableTags.Contains(Tag.GetTagMask(root?.tag))) return;
-        target.InflictDamage(new BulletDamage(damage, this, attacker, bulletWeapon));
+        target.InflictDamage(new BulletDamage(damage, this, attacker, bulletWeapon), hitRecord);
         SoundCues.Play(SoundCue.Hit);
         Kill();
     }

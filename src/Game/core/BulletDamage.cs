@@ -4,7 +4,7 @@ using Engine;
 
 namespace Quillmere.Core;
 
-public struct BulletDamage : IDamage
+public struct BulletDamage : IDamage, IEquatable<BulletDamage>
 {
     public float amount;
     public Bullet? bullet;
@@ -18,4 +18,13 @@ public struct BulletDamage : IDamage
         this.attacker = attacker;
         this.bulletWeapon = bulletWeapon;
     }
+
+    // The references by identity, as the record is compared to reuse its box (DamageRecordBox).
+    public readonly bool Equals(BulletDamage other) =>
+        amount.Equals(other.amount) && ReferenceEquals(bullet, other.bullet) && ReferenceEquals(attacker, other.attacker)
+        && ReferenceEquals(bulletWeapon, other.bulletWeapon);
+
+    public override readonly bool Equals(object? obj) => obj is BulletDamage other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(amount, bullet, attacker, bulletWeapon);
 }

@@ -15,4 +15,8 @@ public sealed class Damageable : Behaviour
     public void InflictDamage(BulletDamage damage) => health?.InflictDamage(damage);
 
     public void InflictDamage(MeleeDamage damage) => health?.InflictDamage(damage);
+
+    public void InflictDamage(BulletDamage damage, DamageRecordBox<BulletDamage>? box) => health?.InflictDamage(damage, box);
+
+    public void InflictDamage(MeleeDamage damage, DamageRecordBox<MeleeDamage>? box) => health?.InflictDamage(damage, box);
 }

@@ -15,6 +15,7 @@ namespace Quillmere.Core;
 public sealed class Enemy : Character
 {
     public const float EffectLifetime = 3f;
+    public const float FlashSeconds = 0.1f;
 
     public EnemyTypes type;
     public MeshRenderer? meshRenderer;
@@ -83,12 +84,13 @@ public sealed class Enemy : Character
         }
     }
 
+    // The flash tints the renderer rather than colouring a material of its own: the burgers keep sharing
+    // their material and are still drawn together in the window, and the tint tweens make no closure.
     void Flash(float red)
     {
         if (!meshRenderer.IsAlive()) return;
-        var material = meshRenderer!.material;
         Tweens.Sequence()
-            .Append(Tweens.To(() => material.color, c => material.color = c, new Color(red, 0f, 0f, 1f), 0.1f))
-            .Append(Tweens.To(() => material.color, c => material.color = c, Color.white, 0.1f));
+            .Append(meshRenderer!.DoTint(new Color(red, 0f, 0f, 1f), FlashSeconds))
+            .Append(meshRenderer!.DoTint(Color.white, FlashSeconds));
     }
 }

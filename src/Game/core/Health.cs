@@ -24,16 +24,22 @@ public sealed class Health : Behaviour
 
     protected override void OnStart() => currentHealth = maxHealth;
 
-    public void InflictDamage(BulletDamage damage) => Inflict(damage.amount, damage);
+    public void InflictDamage(BulletDamage damage) => Inflict(damage.amount, damage, null);
 
-    public void InflictDamage(MeleeDamage damage) => Inflict(damage.amount, damage);
+    public void InflictDamage(MeleeDamage damage) => Inflict(damage.amount, damage, null);
 
-    // Generic so that a refused hit (dead or immortal) boxes nothing; the record is boxed only to be raised.
-    void Inflict<T>(float amount, T record) where T : struct, IDamage
+    /// <summary>The same hit, its record boxed for the listeners through the dealer's box (equal hits box once).</summary>
+    public void InflictDamage(BulletDamage damage, DamageRecordBox<BulletDamage>? box) => Inflict(damage.amount, damage, box);
+
+    public void InflictDamage(MeleeDamage damage, DamageRecordBox<MeleeDamage>? box) => Inflict(damage.amount, damage, box);
+
+    // Generic so that a refused hit (dead or immortal) boxes nothing; the record is boxed only to be raised,
+    // through the dealer's box when it has one (see DamageRecordBox: a handed-out box is never rewritten).
+    void Inflict<T>(float amount, T record, DamageRecordBox<T>? box) where T : struct, IDamage, IEquatable<T>
     {
         if (isDie || immortal) return;
         currentHealth -= amount;
-        OnDamage?.Invoke(this, record);
+        if (OnDamage is { } handlers) handlers(this, box is null ? record : box.For(record));
         if (currentHealth <= 0f) Die();
     }
 

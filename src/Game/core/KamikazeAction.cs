@@ -14,6 +14,9 @@ public sealed class KamikazeAction : Behaviour
     public TagMask hittableTags;
     public GameObject? attacker;
     public Health? health;
+    // The blast's two records, each boxed once for the listeners while it stays the same.
+    [NonSerialized] readonly DamageRecordBox<MeleeDamage> blastRecord = new();
+    [NonSerialized] readonly DamageRecordBox<MeleeDamage> selfRecord = new();
 
     public void Initialize(GameObject attacker, Health? health)
     {
@@ -29,8 +32,8 @@ public sealed class KamikazeAction : Behaviour
         var root = target.RootObject;
         if (root == attacker) return;
         if (!hittableTags.Contains(Tag.GetTagMask(root?.tag))) return;
-        target.health?.InflictDamage(new MeleeDamage(damage, attacker));
-        health?.InflictDamage(new MeleeDamage(SelfDamage, attacker));
+        target.health?.InflictDamage(new MeleeDamage(damage, attacker), blastRecord);
+        health?.InflictDamage(new MeleeDamage(SelfDamage, attacker), selfRecord);
         SoundCues.Play(SoundCue.KamikazeBlast);
     }
 }

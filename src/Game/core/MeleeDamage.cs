@@ -3,7 +3,7 @@ using Engine;
 
 namespace Quillmere.Core;
 
-public struct MeleeDamage : IDamage
+public struct MeleeDamage : IDamage, IEquatable<MeleeDamage>
 {
     public float amount;
     public GameObject? attacker;
@@ -13,4 +13,10 @@ public struct MeleeDamage : IDamage
         this.amount = amount;
         this.attacker = attacker;
     }
+
+    public readonly bool Equals(MeleeDamage other) => amount.Equals(other.amount) && ReferenceEquals(attacker, other.attacker);
+
+    public override readonly bool Equals(object? obj) => obj is MeleeDamage other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(amount, attacker);
 }

@@ -17,6 +17,8 @@ public sealed class OrbitWeapon : Behaviour
 
     public GameObject? attacker;
     [NonSerialized] public Vector3 offset = new(0f, 0.5f, 0f);
+    // The contact's record, boxed once for the listeners while damage and attacker stay the same.
+    [NonSerialized] readonly DamageRecordBox<MeleeDamage> hitRecord = new();
     public float angle;
     public float damage = 1f;
     public Vector3 direction = Vector3.UnitZ;
@@ -69,6 +71,6 @@ public sealed class OrbitWeapon : Behaviour
         var root = target.RootObject;
         if (root is not null && root == attacker) return;
         if (!hittableTags.Contains(Tag.GetTagMask(root?.tag))) return;
-        target.InflictDamage(new MeleeDamage(damage, attacker));
+        target.InflictDamage(new MeleeDamage(damage, attacker), hitRecord);
     }
 }

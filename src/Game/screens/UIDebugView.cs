@@ -1,8 +1,9 @@
 // UIDebugView: the testers' tuning panel. Contract: the defaults are captured once, when the panel first
 // starts, and every control position maps to a fixed multiple of them (never of an earlier position).
-// Key decision: until the body-size component owns the player's speed ranges, the speed slider scales the
-// movement controller's ground speed from its captured default; the rate-of-fire control waits for the
-// player's fire action.
+// Key decision: the speed slider retunes the body-size component's speed ranges (which set the controller's
+// speed and the animation's play rate from the player's health), not the controller's speed itself, which
+// the body size would overwrite on its next change.
+using System.Numerics;
 using Engine;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -19,9 +20,11 @@ public sealed class UIDebugView : UIPanelView
     public EnemyWaveSpawner? enemyWaveSpawner;
     public PickableItemGenerator? pickableItemGenerator;
     public Player? player;
-    public IdlerCharacterController? playerController;
-    public float defaultMoveSpeed;
+    public Obesity? playerObesity;
+    public Vector2 defaultCharacterSpeedRange;
+    public Vector2 defaultAnimatorMultiplierSpeedRange;
     public EnemyWaveSpawner.Wave[] defaultWaves = [];
+    public FireAction? playerFireAction;
     public Material[] playerSkinMaterials = [];
 
     public void Construct(CharacterFactory characterFactory, Level level, EnemyWaveSpawner enemyWaveSpawner,
@@ -36,8 +39,13 @@ public sealed class UIDebugView : UIPanelView
     protected override void OnStart()
     {
         player = characterFactory?.Player;
-        playerController = player?.CharacterController;
-        if (playerController is not null) defaultMoveSpeed = playerController.MaxStableMoveSpeed;
+        playerObesity = player?.GetComponent<Obesity>();
+        playerFireAction = player?.GetComponentInChildren<FireAction>(true);
+        if (playerObesity is not null)
+        {
+            defaultCharacterSpeedRange = playerObesity.characterSpeedRange;
+            defaultAnimatorMultiplierSpeedRange = playerObesity.animatorMultiplierSpeedRange;
+        }
         var waves = enemyWaveSpawner?.waves ?? [];
         defaultWaves = new EnemyWaveSpawner.Wave[waves.Length];
         for (var i = 0; i < waves.Length; i++) defaultWaves[i] = new EnemyWaveSpawner.Wave(waves[i]);
@@ -53,11 +61,23 @@ public sealed class UIDebugView : UIPanelView
         renderer.sharedMaterials = list;
     }
 
-    /// <summary>0 halves, 1 doubles the default ground speed.</summary>
+    /// <summary>0 halves, 1 doubles both ends of the default speed ranges (0.5 gives 1.25 times them).</summary>
     public void OnMovementSpeedChanged(float value)
     {
-        if (playerController is null) return;
-        playerController.MaxStableMoveSpeed = Helpers.ConvertRange(value, 0f, 1f, defaultMoveSpeed * 0.5f, defaultMoveSpeed * 2f);
+        if (playerObesity is null) return;
+        playerObesity.characterSpeedRange = Scaled(value, defaultCharacterSpeedRange);
+        playerObesity.animatorMultiplierSpeedRange = Scaled(value, defaultAnimatorMultiplierSpeedRange);
+    }
+
+    static Vector2 Scaled(float value, Vector2 defaults) => new(
+        Helpers.ConvertRange(value, 0f, 1f, defaults.X * 0.5f, defaults.X * 2f),
+        Helpers.ConvertRange(value, 0f, 1f, defaults.Y * 0.5f, defaults.Y * 2f));
+
+    /// <summary>1 gives a shot cooldown of 0.05 s, 0 of 0.5 s, whatever the editor's cooldown was.</summary>
+    public void OnRateOfFireChanged(float value)
+    {
+        if (playerFireAction is null) return;
+        playerFireAction.ShotCooldown = Helpers.ConvertRange(value, 1f, 0f, 0.05f, 0.5f);
     }
 
     /// <summary>1 gives a quarter of each wave's default waiting time, 0 two and a half times it.</summary>

@@ -114,6 +114,49 @@ public sealed class SceneRenderingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Tinted_renderers_keep_their_shared_material_and_still_draw_instanced()
+    {
+        // A row of eight boxes of one mesh and material across the view, left to right; tinting the left
+        // four red must colour only them, in the same calls as untinted.
+        var (plainCalls, tintedCalls, redLeft, redRight, loneRed) = window.Run(session =>
+        {
+            var world = new World().MakeCurrent();
+            session.renderer.Attach(world);
+            var parts = FixtureScene.Build(boxes: false);
+            parts.floor.enabled = false;
+            var mesh = FixtureScene.Box(new Vector3(0.8f));
+            var material = new Material("Standard") { color = Color.white };
+            var row = new MeshRenderer[8];
+            for (var i = 0; i < row.Length; i++)
+            {
+                var go = new GameObject("Box" + i);
+                go.transform.position = new Vector3(-3.5f + i, 0.5f, 0f);
+                go.AddComponent<MeshFilter>().sharedMesh = mesh;
+                row[i] = go.AddComponent<MeshRenderer>();
+                row[i].sharedMaterial = material;
+            }
+            session.Frame(world, Dt);
+            var plain = session.renderer.scene.drawCalls;
+            for (var i = 0; i < 4; i++) row[i].tint = new Color(0.8f, 0f, 0f, 1f);
+            var frame = session.Frame(world, Dt, capture: true)!;
+            var tinted = session.renderer.scene.drawCalls;
+            var centre = (int)parts.camera.WorldToScreenPoint(new Vector3(0f, 0.5f, 0f)).X;
+            var left = Pixels.Count(frame, Pixels.IsRed, x1: centre);
+            var right = Pixels.Count(frame, Pixels.IsRed, x0: centre);
+
+            // Fewer than the instancing threshold: each box is drawn on its own, with its tint all the same.
+            for (var i = 1; i < row.Length; i++) row[i].enabled = false;
+            var lone = Pixels.Count(session.Frame(world, Dt, capture: true)!, Pixels.IsRed);
+            Assert.Same(material, row[0].sharedMaterial);
+            return (plain, tinted, left, right, lone);
+        });
+        Assert.Equal(plainCalls, tintedCalls);
+        Assert.True(redLeft > 200, $"{redLeft} red pixels on the tinted side");
+        Assert.Equal(0, redRight);
+        Assert.True(loneRed > 50, $"{loneRed} red pixels of the lone tinted box");
+    }
+
+    [WindowFact]
     public void A_steady_frame_with_scene_particles_and_ui_allocates_nothing()
     {
         var bytes = window.Run(session =>

@@ -96,15 +96,18 @@ public class EnemyTests
         var enemy = arena.Spawn(EnemyTypes.BurgerSimple, Vector3.Zero);
         var bullet = new GameObject("Bullet").AddComponent<Bullet>().transform;
         bullet.position = new Vector3(0f, 1f, -0.5f);
+        var shared = enemy.meshRenderer!.sharedMaterial;
         enemy.health!.InflictDamage(new BulletDamage(1f, bullet.GetComponent<Bullet>(), null, null));
         arena.Run(5); // 0.1 s: at the red end of the flash
-        var color = enemy.meshRenderer!.material.color;
+        var color = enemy.meshRenderer.tint;
         Assert.Equal(0.8f, color.r, 2);
         Assert.Equal(0f, color.g, 2);
         var effect = Object.FindObjectsByType<ParticleSystem>().Single(p => p.gameObject.activeInHierarchy);
         Assert.Equal(bullet.position, effect.transform.position);
         arena.Run(10);
-        Assert.Equal(Color.white, enemy.meshRenderer.material.color);
+        Assert.Equal(Color.white, enemy.meshRenderer.tint);
+        Assert.Same(shared, enemy.meshRenderer.sharedMaterial); // still the burgers' one material: they batch
+        Assert.Equal(Color.white, shared!.color);
         arena.Run(150); // 3 s: the effect went back to the pool
         Assert.False(effect.gameObject.activeSelf);
         Assert.True(ObjectPool.IsPooled(effect.gameObject));
@@ -127,7 +130,7 @@ public class EnemyTests
             Assert.Equal(["DieFX(Clone)", "HitFX(Clone)"], effects);
             arena.Run(3);
             Assert.False(enemy.IsAlive());
-            Assert.Equal(Color.white, enemy.meshRenderer!.sharedMaterial!.color);
+            Assert.Equal(Color.white, enemy.meshRenderer!.tint);
         }
         finally { Enemy.OnDie -= onDie; }
     }
@@ -161,7 +164,7 @@ public class EnemyTests
         player.transform.position = boss.transform.position;
         arena.Run(5);
         Assert.Equal(50f, boss.health!.CurrentHealth);
-        Assert.Equal(0.9f, boss.meshRenderer!.material.color.r, 2);
+        Assert.Equal(0.9f, boss.meshRenderer!.tint.r, 2);
         Assert.Equal(4f, health.CurrentHealth);
         player.transform.position = new Vector3(-5f, 0f, 0f);
         arena.Run(2);

@@ -92,7 +92,10 @@ public class SettingsAndDebugTests
         s.Game.Step();
         var view = (UIDebugView)s.Debug.Views[1];
         var controller = s.Game.Player.CharacterController!;
-        var speed = controller.MaxStableMoveSpeed;
+        var obesity = s.Game.Player.GetComponent<Obesity>()!;
+        var speeds = obesity.characterSpeedRange;
+        var rates = obesity.animatorMultiplierSpeedRange;
+        var fire = s.Game.Player.GetComponentInChildren<FireAction>(true)!;
 
         view.OnEnemiesChanged(1f);
         Assert.Equal([0.25f, 1.25f], spawner.waves.Select(w => w.rate));
@@ -101,12 +104,24 @@ public class SettingsAndDebugTests
         view.OnEnemiesChanged(0f);
         Assert.Equal(12.5f, spawner.waves[1].rate, 5);
 
+        // Both ends of both ranges, always from the captured defaults; the body size then drives the controller.
+        foreach (var (value, factor) in new[] { (1f, 2f), (0.5f, 1.25f), (0f, 0.5f) })
+        {
+            view.OnMovementSpeedChanged(value);
+            Assert.Equal(speeds.X * factor, obesity.characterSpeedRange.X, 4);
+            Assert.Equal(speeds.Y * factor, obesity.characterSpeedRange.Y, 4);
+            Assert.Equal(rates.X * factor, obesity.animatorMultiplierSpeedRange.X, 4);
+            Assert.Equal(rates.Y * factor, obesity.animatorMultiplierSpeedRange.Y, 4);
+        }
         view.OnMovementSpeedChanged(0.5f);
-        Assert.Equal(speed * 1.25f, controller.MaxStableMoveSpeed, 4);
-        view.OnMovementSpeedChanged(0f);
-        Assert.Equal(speed * 0.5f, controller.MaxStableMoveSpeed, 4);
-        view.OnMovementSpeedChanged(1f);
-        Assert.Equal(speed * 2f, controller.MaxStableMoveSpeed, 4);
+        s.Game.Step();
+        Assert.Equal(speeds.Y * 1.25f, controller.MaxStableMoveSpeed, 4); // at full health the top of the range
+
+        foreach (var (value, cooldown) in new[] { (1f, 0.05f), (0f, 0.5f), (0.5f, 0.275f) })
+        {
+            view.OnRateOfFireChanged(value);
+            Assert.Equal(cooldown, fire.ShotCooldown, 5);
+        }
 
         view.OnSkinSelected(2);
         Assert.Same(view.playerSkinMaterials[2], s.Game.Player.MainRenderer!.sharedMaterials[0]);

@@ -59,9 +59,11 @@ public class BurgerVisualTests
         Assert.True(parts.Body.blobShadow);
         Assert.Equal(boss ? 5 : 1, parts.Renderers.Count);
 
-        // A flash tints the copy's own instance, never the shared material.
-        copy.GetComponentInChildren<MeshRenderer>()!.material.color = new Engine.Mathematics.Color(0.8f, 0f, 0f, 1f);
-        Assert.Equal(Engine.Mathematics.Color.white, VisualMaterials.Burger.color);
+        // A flash tints the copy's renderer alone, keeping the shared material (and the copy's batching).
+        var body = copy.GetComponentInChildren<MeshRenderer>()!;
+        body.tint = new Engine.Mathematics.Color(0.8f, 0f, 0f, 1f);
+        Assert.Same(VisualMaterials.Burger, body.sharedMaterial);
+        Assert.Equal(Engine.Mathematics.Color.white, parts.Body.tint);
     }
 
     [Fact]

@@ -298,7 +298,7 @@ public static class GameUi
         var rt = (RectTransform)view.transform;
         var dim = Bleed(Stretched("Dim", rt)).gameObject.AddComponent<Image>();
         dim.color = UiPalette.WithAlpha(UiPalette.Dim, 0.7f);
-        var card = Place(Node("Card", rt), Centre, Vector2.Zero, new Vector2(940f, 1160f));
+        var card = Place(Node("Card", rt), Centre, Vector2.Zero, new Vector2(940f, 1390f));
         Card(card, UiPalette.Card);
         LangLabel(Place(Node("Heading", card), Top, new Vector2(0f, -50f), new Vector2(700f, 110f)), "debug_title", UiPalette.HeadingSize, UiPalette.Ink);
         IconButton("Close Button", card, new Vector2(1f, 1f), new Vector2(-30f, -30f), 120f, UiPalette.Plum, UiShapes.Close, canvas, nameof(UIDebugCanvas.Hide), out _);
@@ -315,8 +315,9 @@ public static class GameUi
 
         SliderRow(card, -470f, "debug_speed", 0.5f, view, nameof(UIDebugView.OnMovementSpeedChanged));
         SliderRow(card, -700f, "debug_enemies", 0.5f, view, nameof(UIDebugView.OnEnemiesChanged));
+        SliderRow(card, -930f, "debug_fire", 0.5f, view, nameof(UIDebugView.OnRateOfFireChanged));
 
-        var toggleRect = Place(Node("UI Toggle", card), Top, new Vector2(-300f, -930f), new Vector2(120f, 120f));
+        var toggleRect = Place(Node("UI Toggle", card), Top, new Vector2(-300f, -1160f), new Vector2(120f, 120f));
         Card(toggleRect, UiPalette.Plum, raycast: true);
         var check = Stretched("Check", toggleRect);
         check.offsetMin = new Vector2(26f);
@@ -330,7 +331,7 @@ public static class GameUi
         toggle.graphic = checkImage;
         toggle.SetIsOnWithoutNotify(true);
         toggle.onValueChanged.AddPersistentListener(view, nameof(UIDebugView.OnEnableUI));
-        LangLabel(Place(Node("UI Caption", card), Top, new Vector2(80f, -950f), new Vector2(560f, 90f)), "debug_ui", UiPalette.BodySize, UiPalette.Ink, TextAnchor.MiddleLeft);
+        LangLabel(Place(Node("UI Caption", card), Top, new Vector2(80f, -1180f), new Vector2(560f, 90f)), "debug_ui", UiPalette.BodySize, UiPalette.Ink, TextAnchor.MiddleLeft);
     }
 
     static void TextButtonRaw(string name, RectTransform parent, Vector2 anchor, Vector2 size, string text, Engine.Object target, string method)
