@@ -72,7 +72,11 @@ public sealed class AudioSource : Behaviour
         var world = OwnerWorld;
         if (world is null) return;
         var voice = world.GetSystem<AudioSystem>().StartVoice(played, voiceVolume, looping, this);
-        if (voice is not null) voices.Add(voice);
+        if (voice is null) return;
+        // Ended one-shots leave here too, or a source that only plays one-shots would keep every voice it
+        // ever started for as long as it lives.
+        Prune();
+        voices.Add(voice);
     }
 
     void Prune() => voices.RemoveAll(static v => !v.isPlaying);

@@ -33,6 +33,28 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_source_that_only_plays_one_shots_lets_the_ended_ones_go()
+    {
+        var (world, source, audio) = Source();
+        var shot = Clip("shot", 0.01f);
+        source.PlayOneShot(shot);
+        var first = FirstStarted(audio);
+        for (var i = 0; i < 10; i++)
+        {
+            world.Step(0.02f);
+            source.PlayOneShot(shot);
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive, "an ended one-shot is still held by its source");
+    }
+
+    // Kept out of the test's own frame so the JIT holds no hidden reference to the voice.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference FirstStarted(AudioSystem audio) => new(audio.StartedThisFrame[0]);
+
+    [Fact]
     public void A_one_shot_ends_after_its_length_of_real_time_even_while_the_game_is_paused()
     {
         var (world, source, audio) = Source(seconds: 0.5f);
