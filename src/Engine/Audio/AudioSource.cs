@@ -26,14 +26,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>True while any voice of this source plays.</summary>
-    public bool isPlaying
-    {
-        get
-        {
-            Prune();
-            return voices.Count > 0;
-        }
-    }
+    public bool isPlaying => voices.Count > 0;
 
     protected internal override void OnEnable()
     {
@@ -46,7 +39,6 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         if (clip is null || !isActiveAndEnabled) return;
-        Prune();
         if (loop && voices.Count > 0) return;
         Start(clip, volumeValue, loop);
     }
@@ -72,12 +64,9 @@ public sealed class AudioSource : Behaviour
         var world = OwnerWorld;
         if (world is null) return;
         var voice = world.GetSystem<AudioSystem>().StartVoice(played, voiceVolume, looping, this);
-        if (voice is null) return;
-        // Ended one-shots leave here too, or a source that only plays one-shots would keep every voice it
-        // ever started for as long as it lives.
-        Prune();
-        voices.Add(voice);
+        if (voice is not null) voices.Add(voice);
     }
 
-    void Prune() => voices.RemoveAll(static v => !v.isPlaying);
+    // The audio system calls this when a voice of this source ends by itself, before the voice can be reused.
+    internal void Forget(AudioVoice voice) => voices.Remove(voice);
 }

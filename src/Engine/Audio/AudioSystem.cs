@@ -6,6 +6,9 @@
 // passed. While muted a one-shot is not started at all (nothing to hear, nothing counted) and a loop keeps
 // its place silently, so the music comes back where it would be when the sound is switched on again.
 // Every started sound adds one to the run figure "soundsPlayed".
+// Voices are reused: the ones listed as stopped go back to a free list when the next frame's lists start, so
+// the host has read them by then, and a steady game starts its sounds without allocating. An ended voice
+// also leaves its source's list at once, so no source ever holds a voice that may be reused.
 // Key decision: the system keeps only what to play, never samples or mixing, so it is the same in a test,
 // a headless run and the window.
 namespace Engine.Audio;
@@ -17,6 +20,7 @@ public sealed class AudioSystem : WorldSystem
     readonly List<AudioVoice> voices = new();
     readonly List<AudioVoice> started = new();
     readonly List<AudioVoice> stopped = new();
+    readonly Stack<AudioVoice> free = new();
     long nextId = 1;
     int listsFrame = -1;
     float masterVolume = 1f;
@@ -50,7 +54,13 @@ public sealed class AudioSystem : WorldSystem
     {
         BeginFrameLists();
         if (muted && !loop) return null;
-        var voice = new AudioVoice(nextId++, clip, voiceVolume, loop, source);
+        AudioVoice voice;
+        if (free.Count > 0)
+        {
+            voice = free.Pop();
+            voice.Begin(nextId++, clip, voiceVolume, loop, source);
+        }
+        else voice = new AudioVoice(nextId++, clip, voiceVolume, loop, source);
         voices.Add(voice);
         started.Add(voice);
         PlayedCount++;
@@ -72,6 +82,7 @@ public sealed class AudioSystem : WorldSystem
         if (listsFrame == World.time.frameCount) return;
         listsFrame = World.time.frameCount;
         started.Clear();
+        foreach (var v in stopped) free.Push(v);
         stopped.Clear();
     }
 
@@ -87,6 +98,7 @@ public sealed class AudioSystem : WorldSystem
             v.isPlaying = false;
             voices.RemoveAt(i);
             stopped.Add(v);
+            v.source.Forget(v);
         }
     }
 }

@@ -33,26 +33,52 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_source_that_only_plays_one_shots_lets_the_ended_ones_go()
+    public void Ended_one_shots_leave_their_source_before_another_source_reuses_them()
     {
-        var (world, source, audio) = Source();
+        var (world, first, audio) = Source();
+        var second = new GameObject("other speaker").AddComponent<AudioSource>();
+        second.clip = Clip("loop", 0.2f);
+        second.loop = true;
         var shot = Clip("shot", 0.01f);
-        source.PlayOneShot(shot);
-        var first = FirstStarted(audio);
-        for (var i = 0; i < 10; i++)
-        {
-            world.Step(0.02f);
-            source.PlayOneShot(shot);
-        }
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Assert.False(first.IsAlive, "an ended one-shot is still held by its source");
+        first.PlayOneShot(shot);
+        var firstVoice = audio.StartedThisFrame[0];
+        var firstId = firstVoice.id;
+        world.Step(0.02f);
+        Assert.False(first.isPlaying);
+        world.Step(0.02f);
+        second.Play();
+
+        // The ended voice is reused under a new id; the source that played it must not take it for its own.
+        Assert.Same(firstVoice, audio.StartedThisFrame[0]);
+        Assert.NotEqual(firstId, firstVoice.id);
+        Assert.False(first.isPlaying);
+        first.Stop();
+        Assert.True(second.isPlaying);
+        Assert.Single(audio.Voices);
     }
 
-    // Kept out of the test's own frame so the JIT holds no hidden reference to the voice.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    static WeakReference FirstStarted(AudioSystem audio) => new(audio.StartedThisFrame[0]);
+    [Fact]
+    public void Sounds_started_frame_after_frame_reuse_a_few_voices_and_keep_distinct_ids()
+    {
+        var (world, source, audio) = Source();
+        var shot = Clip("shot", 0.05f);
+        var objects = new HashSet<AudioVoice>(ReferenceEqualityComparer.Instance);
+        var ids = new HashSet<long>();
+        for (var i = 0; i < 200; i++)
+        {
+            source.PlayOneShot(shot);
+            source.PlayOneShot(shot);
+            foreach (var v in audio.StartedThisFrame)
+            {
+                objects.Add(v);
+                Assert.True(ids.Add(v.id), "a reused voice kept an old id");
+            }
+            world.Step(0.02f);
+        }
+        // Two sounds a frame lasting three frames, plus the ones waiting out the frame that listed them stopped.
+        Assert.InRange(objects.Count, 6, 10);
+        Assert.Equal(400, audio.PlayedCount);
+    }
 
     [Fact]
     public void A_one_shot_ends_after_its_length_of_real_time_even_while_the_game_is_paused()
