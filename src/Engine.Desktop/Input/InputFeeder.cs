@@ -1,7 +1,9 @@
 // InputFeeder: hands raylib's input to a world before each step. The mouse is pointer 0, a touch while
 // the left button is held, and real touch points (where the platform reports them) are pointers by their
 // own ids. Positions are screen pixels from the bottom-left, y up (raylib's are from the top-left).
-// Keys are reported held or not; the world's snapshot derives went-down and went-up from the changes.
+// Keys are reported only when the real keyboard or pad changes, so a key another feeder holds (the autoplay
+// bot, a scripted press) is not let go and pressed anew every frame by a keyboard that nobody touches; the
+// world's snapshot derives went-down and went-up from the changes.
 // The first gamepad's left stick and buttons come in as the engine's stick axes and gamepad keys, and the
 // window's focus as the input's focus flag.
 using System.Numerics;
@@ -21,6 +23,8 @@ public sealed class InputFeeder
     readonly Dictionary<int, Vector2> liveTouches = new();
     readonly List<int> endedTouches = new();
     readonly HashSet<int> seenThisFrame = new();
+    readonly bool[] keysFed = new bool[Keys.Length];
+    readonly bool[] padFed = new bool[PadButtons.Length];
 
     static (KeyboardKey, KeyCode)[] BuildKeyTable()
     {
@@ -64,22 +68,20 @@ public sealed class InputFeeder
 
     public void Feed(WorldHost input, int windowHeight)
     {
-        // Two keys can map to one engine key (both Enter keys): held when either is.
-        for (var i = 0; i < Keys.Length; i++)
-        {
-            var (raylib, engine) = Keys[i];
-            var down = Raylib.IsKeyDown(raylib);
-            for (var j = 0; j < Keys.Length && !down; j++)
-                if (j != i && Keys[j].engine == engine) down = Raylib.IsKeyDown(Keys[j].raylib);
-            input.SetKey(engine, down);
-        }
+        FeedKeys(input, static key => Raylib.IsKeyDown(key));
 
         const int pad = 0;
         var hasPad = Raylib.IsGamepadAvailable(pad);
         input.SetGamepadStick(hasPad
             ? ToStickAxes(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
             : Vector2.Zero);
-        foreach (var (raylib, engine) in PadButtons) input.SetKey(engine, hasPad && Raylib.IsGamepadButtonDown(pad, raylib));
+        for (var i = 0; i < PadButtons.Length; i++)
+        {
+            var down = hasPad && Raylib.IsGamepadButtonDown(pad, PadButtons[i].raylib);
+            if (down == padFed[i]) continue;
+            padFed[i] = down;
+            input.SetKey(PadButtons[i].engine, down);
+        }
         input.SetFocused(Raylib.IsWindowFocused());
 
         var mouse = ToScreen(Raylib.GetMousePosition(), windowHeight);
@@ -105,6 +107,22 @@ public sealed class InputFeeder
         {
             input.SetPointer(id, liveTouches[id], false);
             liveTouches.Remove(id);
+        }
+    }
+
+    /// <summary>Reports the keys whose real state changed since the last feed.</summary>
+    internal void FeedKeys(WorldHost input, Func<KeyboardKey, bool> isKeyDown)
+    {
+        // Two keys can map to one engine key (both Enter keys): held when either is.
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            var (raylib, engine) = Keys[i];
+            var down = isKeyDown(raylib);
+            for (var j = 0; j < Keys.Length && !down; j++)
+                if (j != i && Keys[j].engine == engine) down = isKeyDown(Keys[j].raylib);
+            if (down == keysFed[i]) continue;
+            keysFed[i] = down;
+            input.SetKey(engine, down);
         }
     }
 }
