@@ -7,9 +7,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Engine.Content;
-using Engine.InputSystem;
-using Engine.Services;
 using Quillmere.Core;
 
 namespace Benchmarks.Game;
@@ -17,20 +14,10 @@ namespace Benchmarks.Game;
 [MemoryDiagnoser]
 public class CombatFrameBenchmark
 {
-    const float Dt = 1f / 60f;
     const int BurgerCount = 200;
     const int BulletsInFlight = 100;
 
-    sealed class SilentAnalytics : IAnalytics
-    {
-        public void Initialize() { }
-        public void DesignEvent(string id) { }
-    }
-
-    World world = null!;
-    IDisposable? prefs, analytics;
-    string folder = "";
-    int frame;
+    BenchGameScene scene = null!;
     BulletWeapon? gun;
     readonly List<Bullet> bullets = new(BulletsInFlight);
 
@@ -40,34 +27,10 @@ public class CombatFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        // The game gives the engine its identity first thing; so must a run without the game's entry point.
-        if (!Product.IsStarted) Product.Start(GameIdentity.Quillmere);
-        folder = Path.Combine(Path.GetTempPath(), "quillmere-bench", Guid.NewGuid().ToString("N"));
-        prefs = Prefs.Use(new SettingsStore(folder));
-        analytics = Analytics.Use(new SilentAnalytics());
-        world = new World(1);
-        world.MakeCurrent();
-        Scenes.Register(world);
-        world.LoadSceneNow(Scenes.Gameplay);
-        world.Step(Dt);
-
-        var level = Engine.Object.FindAnyObjectByType<Level>()!;
-        var factory = level.characterFactory!;
-        var player = factory.Player!;
-        player.GetComponent<Health>()!.immortal = true;
-        player.SetPosition(player.transform.position + new Vector3(0f, 0.05f, 0f));
-        for (var i = 0; i < BurgerCount; i++)
-        {
-            var angle = i * MathF.Tau / BurgerCount;
-            var radius = 8f + (i % 9);
-            var type = i % 25 == 24 ? EnemyTypes.BurgerBoss : EnemyTypes.BurgerSimple;
-            var enemy = factory.SpawnEnemy(type, new Vector3(radius * MathF.Cos(angle), 10f, radius * MathF.Sin(angle)))!;
-            // Too tough to die rather than immortal, so that every hit goes the whole way: record, flash, effect.
-            var health = enemy.GetComponent<Health>()!;
-            health.maxHealth = health.currentHealth = 1e9f;
-            enemy.GetComponent<Engine.Navigation.NavMeshAgent>()!.speed = 2f + (i % 7) * 0.15f;
-        }
-
+        scene = BenchGameScene.Open();
+        // Too tough to die rather than immortal, so that every hit goes the whole way: record, flash, effect.
+        scene.SpawnBurgers(BurgerCount, static health => health.maxHealth = health.currentHealth = 1e9f);
+        var player = scene.Player;
         var fire = player.fireAction!;
         var kiss = player.GetComponentInChildren<KissPerkAction>()!;
         var orbit = player.GetComponent<OrbitPerkAction>()!;
@@ -94,15 +57,9 @@ public class CombatFrameBenchmark
     [Benchmark]
     public void Frame()
     {
-        frame++;
-        var side = frame / 60 % 4;
-        var input = Engine.Hosting.WorldHost.For(world);
-        input.SetKey(KeyCode.RightArrow, side == 0);
-        input.SetKey(KeyCode.UpArrow, side == 1);
-        input.SetKey(KeyCode.LeftArrow, side == 2);
-        input.SetKey(KeyCode.DownArrow, side == 3);
+        scene.Steer();
         if (gun is not null) KeepBulletsFlying();
-        world.Step(Dt);
+        scene.Step();
     }
 
     // Fired outward in a turning fan, so that they cross the crowd; a bullet that hit or ended is fired again.
@@ -112,17 +69,12 @@ public class CombatFrameBenchmark
             if (!bullets[i].IsFlying) bullets.RemoveAt(i);
         while (bullets.Count < BulletsInFlight)
         {
-            var angle = (frame * 7 + bullets.Count * 37) % 360 * (MathF.PI / 180f);
+            var angle = (scene.FrameCount * 7 + bullets.Count * 37) % 360 * (MathF.PI / 180f);
             gun!.Shot(new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)));
             if (gun.LastShot is { } shot) bullets.Add(shot);
         }
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        analytics?.Dispose();
-        prefs?.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
+    public void Cleanup() => scene.Dispose();
 }
