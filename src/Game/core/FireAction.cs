@@ -145,33 +145,12 @@ public sealed class FireAction : Behaviour
     /// <summary>One scan: the candidates in the box, nearest first.</summary>
     public void Scan()
     {
-        raycastNearbyDamagebles.Clear();
         var count = Physics.OverlapBoxNonAlloc(transform.position, halfExtentsDetection, overlapColliders, Quaternion.Identity, raycastLayers);
-        for (var i = 0; i < count; i++)
-        {
-            var damageable = overlapColliders[i].GetComponent<Damageable>();
-            overlapColliders[i] = null!;
-            if (damageable is null) continue;
-            var root = damageable.RootObject;
-            if (!raycastTags.Contains(Tag.GetTagMask(root?.tag))) continue;
-            if (root is not null && root == attacker) continue;
-            raycastNearbyDamagebles.Add(damageable);
-        }
+        TargetScan.Collect(overlapColliders, count, raycastTags, attacker, raycastNearbyDamagebles);
         raycastNearbyDamagebles.Sort(comparison ??= Comparison);
     }
 
-    public int Comparison(Damageable a, Damageable b)
-    {
-        var aLive = a.IsAlive();
-        var bLive = b.IsAlive();
-        if (!aLive && !bLive) return 0;
-        if (!aLive) return -1;
-        if (!bLive) return 1;
-        var position = transform.position;
-        var da = Vector3.Distance(position, a.transform.position);
-        var db = Vector3.Distance(position, b.transform.position);
-        return da < db ? -1 : da > db ? 1 : 0;
-    }
+    public int Comparison(Damageable a, Damageable b) => TargetScan.Compare(transform.position, a, b);
 
     public Damageable? GetTarget()
     {

@@ -117,36 +117,15 @@ public sealed class KissPerkAction : Behaviour
     /// <summary>One look behind: the candidates in the sphere, nearest first; false when there are none.</summary>
     public bool Scan()
     {
-        raycastNearbyDamagebles.Clear();
         var centre = transform.position - transform.forward * detectionOffset;
         var count = Physics.OverlapSphereNonAlloc(centre, detectionRadius, overlapColliders, raycastLayers);
-        for (var i = 0; i < count; i++)
-        {
-            var damageable = overlapColliders[i].GetComponent<Damageable>();
-            overlapColliders[i] = null!;
-            if (damageable is null) continue;
-            var root = damageable.RootObject;
-            if (!raycastTags.Contains(Tag.GetTagMask(root?.tag))) continue;
-            if (root is not null && root == attacker) continue;
-            raycastNearbyDamagebles.Add(damageable);
-        }
+        TargetScan.Collect(overlapColliders, count, raycastTags, attacker, raycastNearbyDamagebles);
         if (raycastNearbyDamagebles.Count == 0) return false;
         raycastNearbyDamagebles.Sort(comparison ??= Comparison);
         return true;
     }
 
-    public int Comparison(Damageable a, Damageable b)
-    {
-        var aLive = a.IsAlive();
-        var bLive = b.IsAlive();
-        if (!aLive && !bLive) return 0;
-        if (!aLive) return -1;
-        if (!bLive) return 1;
-        var position = transform.position;
-        var da = Vector3.Distance(position, a.transform.position);
-        var db = Vector3.Distance(position, b.transform.position);
-        return da < db ? -1 : da > db ? 1 : 0;
-    }
+    public int Comparison(Damageable a, Damageable b) => TargetScan.Compare(transform.position, a, b);
 
     // Each kiss its own sequence, never cancelled: overlapping kisses both drive the face, the later one last.
     void Pucker()
