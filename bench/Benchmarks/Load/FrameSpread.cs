@@ -1,8 +1,10 @@
 // FrameSpread: the game-like load timed frame by frame (BenchmarkDotNet reports means of many frames, which
 // hide a slow frame now and then): mean, median, the slowest frame in 100 (99th percentile), the slowest of
-// all, the cost per agent and the managed bytes a frame allocates, for each size.
+// all, the cost per agent, the managed bytes a frame allocates and how often the crowd builds a distance
+// field (a machine-independent count of its largest piece of work), for each size.
 // Run: dotnet run -c Release --project bench/Benchmarks -- load [--agents N] [--frames F]
 using System.Diagnostics;
+using Engine.Navigation;
 
 namespace Benchmarks.Load;
 
@@ -19,6 +21,8 @@ public static class FrameSpread
             var scene = new LoadScene(agents);
             for (var i = 0; i < warmup; i++) scene.Frame();
             var times = new double[frames];
+            var mesh = scene.world.GetSystem<NavMesh>();
+            var fieldsBefore = mesh.fieldsBuilt;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++)
             {
@@ -27,13 +31,15 @@ public static class FrameSpread
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            var fields = mesh.fieldsBuilt - fieldsBefore;
             var mean = times.Average();
             Array.Sort(times);
             var median = times[frames / 2];
             var p99 = times[(int)(frames * 0.99)];
             Console.WriteLine($"load: {agents} agents, arena {scene.ArenaSize:F0} x {scene.ArenaSize:F0}, {frames} frames: " +
                               $"mean {mean:F3} ms, median {median:F3} ms, slowest in 100 {p99:F3} ms ({p99 / median:F2} x median), " +
-                              $"slowest {times[^1]:F3} ms, {mean * 1000 / agents:F2} us per agent, {(double)bytes / frames:F1} bytes a frame");
+                              $"slowest {times[^1]:F3} ms, {mean * 1000 / agents:F2} us per agent, {(double)bytes / frames:F1} bytes a frame, " +
+                              $"{fields * 100.0 / frames:F1} fields built per 100 frames");
         }
         return 0;
     }

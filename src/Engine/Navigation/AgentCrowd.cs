@@ -31,6 +31,11 @@ internal sealed class AgentCrowd
     Vector2[] shift = new Vector2[16];
     bool[] pushing = new bool[16];
     bool[] pushingSorted = new bool[16];
+    // The agents' goals and whether each has stopped, beside the positions, so the neighbour walk reads small
+    // arrays instead of every neighbour's object (scattered in memory, a cache miss each).
+    Vector2[] goals = new Vector2[16];
+    bool[] hasGoal = new bool[16];
+    bool[] settled = new bool[16];
 
     /// <summary>Line of sight and aim kept per cell, and later push-apart passes only for agents that moved.</summary>
     public bool shortcuts = true;
@@ -71,6 +76,9 @@ internal sealed class AgentCrowd
             if (a.onMesh && a.updatePosition && a.transform.version != a.writtenVersion) a.PlaceFromTransform(grid);
             positions[k] = a.flatPosition;
             radii[k] = a.radius;
+            goals[k] = a.goalPoint;
+            hasGoal[k] = a.hasDestination;
+            settled[k] = a.settled;
             included[k] = a.onMesh;
             if (a.onMesh) maxRadius = MathF.Max(maxRadius, a.radius);
         }
@@ -80,7 +88,9 @@ internal sealed class AgentCrowd
         for (var k = 0; k < n; k++)
         {
             moved[k] = positions[k];
-            if (included[k]) Steer(k, grid, fields, dt, frame);
+            if (!included[k]) continue;
+            Steer(k, grid, fields, dt, frame);
+            settled[k] = agents[k].settled;
         }
 
         Array.Copy(moved, positions, n);
@@ -280,7 +290,7 @@ internal sealed class AgentCrowd
         push = Vector2.Zero;
         crowded = false;
         var blocked = false;
-        var a = agents[k];
+        var goal = goals[k];
         var pos = positions[k];
         var r = radii[k];
         var cx = hash.CellX(pos.X);
@@ -307,17 +317,13 @@ internal sealed class AgentCrowd
                         continue;
                     }
                     push -= d * ((range - dist) / (range * dist));
-                    var b = agents[j];
-                    if (dist >= touch + ContactSlack || !SharesGoal(a, b, touch)) continue;
+                    if (dist >= touch + ContactSlack || !hasGoal[j] || Vector2.DistanceSquared(goal, goals[j]) >= touch * touch) continue;
                     crowded = true;
-                    if (b.settled && Vector2.Dot(dir, d) > 0.5f * dist) blocked = true;
+                    if (settled[j] && Vector2.Dot(dir, d) > 0.5f * dist) blocked = true;
                 }
         }
         return blocked;
     }
-
-    static bool SharesGoal(NavMeshAgent a, NavMeshAgent b, float touch) =>
-        b.hasDestination && Vector2.DistanceSquared(a.goalPoint, b.goalPoint) < touch * touch;
 
     /// <summary>
     /// Moves overlapping pairs apart, half each, along the mesh, looking only around the agents marked pushing
@@ -440,5 +446,8 @@ internal sealed class AgentCrowd
         pushed = new bool[size];
         shift = new Vector2[size];
         pushing = new bool[size];
+        goals = new Vector2[size];
+        hasGoal = new bool[size];
+        settled = new bool[size];
     }
 }

@@ -42,7 +42,7 @@ internal sealed class NavGrid
 
     /// <summary>
     /// Per cell, the Chebyshev distance to the nearest blocked cell or the grid's edge: every cell closer than
-    /// that is walkable, so a line that ends inside that square is clear without walking it. Null until
+    /// that is walkable, so a line that lies inside the square round either of its ends is clear without walking it. Null until
     /// <see cref="MapSteps"/>, and when <see cref="useOpenSquares"/> is off.
     /// </summary>
     ushort[]? open;
@@ -161,9 +161,11 @@ internal sealed class NavGrid
         int endI = (int)MathF.Floor(tx), endJ = (int)MathF.Floor(tz);
         if (useOpenSquares && open is not null)
         {
-            // The walk below visits only cells between the two end cells, all inside the open square round the start.
+            // The walk below visits only cells between the two end cells, all inside the open square round
+            // either end (a crowd gathers round a goal in the open, so the end's square often answers).
             var reach = Math.Max(Math.Abs((long)endI - i), Math.Abs((long)endJ - j));
             if (reach < open[j * width + i]) { hit = to; return false; }
+            if ((uint)endI < (uint)width && (uint)endJ < (uint)depth && reach < open[endJ * width + endI]) { hit = to; return false; }
         }
         float dx = tx - fx, dz = tz - fz;
         int stepI = dx > 0 ? 1 : -1, stepJ = dz > 0 ? 1 : -1;

@@ -21,13 +21,15 @@ public class NavRaycastShortcutTests
         var mesh = world.GetSystem<NavMesh>();
         world.Step(Dt);
 
+        var goals = new[] { At(R(-12, 12), R(-12, 12)), At(R(-12, 12), R(-12, 12)), At(R(-12, 12), R(-12, 12)) };
         var clear = 0;
         for (var k = 0; k < 3000; k++)
         {
-            // Short and long lines, some ending off the floor, some starting on the floor's edge.
+            // Short and long lines, some ending off the floor, some starting on the floor's edge, and lines
+            // from anywhere into one of a few goal points (answered from the goal's end when it is in the open).
             var from = At(R(-16, 16), R(-16, 16));
             var reach = k % 3 == 0 ? 2f : 20f;
-            var to = from + new Vector3(R(-reach, reach), 0, R(-reach, reach));
+            var to = k % 4 == 3 ? goals[k / 4 % goals.Length] : from + new Vector3(R(-reach, reach), 0, R(-reach, reach));
             mesh.crowdShortcuts = true;
             var blocked = mesh.Raycast(from, to, out var hit, NavMesh.AllAreas);
             mesh.crowdShortcuts = false;
