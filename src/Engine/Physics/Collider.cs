@@ -20,6 +20,8 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Action? movedHandler;
     /// <summary>Sorted among the statics at the last full sort of the colliders (a move then calls for a new sort).</summary>
     [NonSerialized] internal bool isStaticProxy;
+    /// <summary>Where the last build of the statics stored this collider (-1: not among them).</summary>
+    [NonSerialized] internal int staticSlot = -1;
     [NonSerialized] WorldShape cachedShape;
     [NonSerialized] int cachedTransformVersion = -1;
     [NonSerialized] bool shapeDirty = true;

@@ -38,7 +38,11 @@ public sealed partial class PhysicsSystem
         // Bodies meet the statics in the grid's cell order, so consecutive queries read neighbouring cells.
         if (bodyOrder.Length < bodyCount) bodyOrder = new int[Math.Max(bodyCount, bodyOrder.Length * 2)];
         if (allPairs) for (var i = 0; i < bodyCount; i++) bodyOrder[i] = i;
-        else bodyGrid.CellOrder(bodyOrder);
+        else
+        {
+            bodyGrid.CellOrder(bodyOrder);
+            ListBodiesInCellOrder(bodyCount);
+        }
         for (var n = 0; n < bodyCount; n++)
         {
             var i = bodyOrder[n];
@@ -79,8 +83,9 @@ public sealed partial class PhysicsSystem
 
     void TryPair(Collider a, in WorldShape sa, Collider b, in WorldShape sb, bool staticSide = false)
     {
-        if (GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) return;
+        // The exact test first: it reads the step's own arrays, the layers are on the (colder) game objects.
         if (!ShapeMath.Overlap(sa, sb)) return;
+        if (GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) return;
         // Statics are sorted only when one changes; a destruction asked for since then is seen here.
         if (staticSide && (b.IsDestroyRequested || GoingAway(b.gameObject))) return;
         var trigger = a.isTrigger || b.isTrigger;

@@ -11,6 +11,13 @@ public sealed partial class PhysicsSystem
     bool proxiesDirty = true;
     int sortedBodiesVersion = -1;
     Collider[] bodyList = new Collider[64];
+    int[] staticOrder = new int[64];
+    int[] bodySource = new int[64];
+    Collider[] nextBodyList = new Collider[64];
+    bool[] bodyListed = new bool[64];
+
+    /// <summary>How many times the statics' grid was built (tests check that moving statics leave it alone).</summary>
+    internal int StaticGridBuilds { get; private set; }
     int bodyListCount;
 
     void GatherProxies(out int bodyCount)
@@ -38,7 +45,7 @@ public sealed partial class PhysicsSystem
             }
             ref readonly var shape = ref c.Shape;
             if (!FinitePose(c, shape)) continue;
-            AddBody(ref bodyCount, c, body, shape);
+            AddBody(ref bodyCount, c, body, shape, k);
         }
         return true;
     }
@@ -66,11 +73,14 @@ public sealed partial class PhysicsSystem
             if (!FinitePose(c, shape)) continue;
             if (body is not null)
             {
-                AddBody(ref bodyCount, c, body, shape);
+                AddBody(ref bodyCount, c, body, shape, bodyListCount - 1);
                 continue;
             }
-            if (!staticsChanged && (statics >= staticCount || staticColliders[statics] != c
-                || staticMins[statics] != shape.Min || staticMaxs[statics] != shape.Max)) staticsChanged = true;
+            // Statics are stored in cell order, so each one is looked up by the slot it was given at the last build.
+            var slot = c.staticSlot;
+            if (slot < 0 || slot >= staticCount || staticColliders[slot] != c || staticMins[slot] != shape.Min || staticMaxs[slot] != shape.Max)
+                staticsChanged = true;
+            else staticShapes[slot] = shape; // same box, but the shape inside it may differ
             nextStaticColliders[statics] = c;
             nextStaticShapes[statics] = shape;
             nextStaticMins[statics] = shape.Min;
@@ -78,25 +88,63 @@ public sealed partial class PhysicsSystem
             statics++;
         }
         if (statics != staticCount) staticsChanged = true;
-        if (!staticsChanged)
+        if (staticsChanged) RebuildStatics(statics);
+        Array.Clear(nextStaticColliders, 0, statics);
+    }
+
+    /// <summary>
+    /// Stores the statics gathered in the next arrays in the order of their grid cells, so the pass that meets
+    /// them with the bodies reads neighbouring statics from neighbouring memory, and builds their grid.
+    /// </summary>
+    void RebuildStatics(int statics)
+    {
+        StaticGridBuilds++;
+        staticGrid.Build(statics, nextStaticMins, nextStaticMaxs);
+        if (staticOrder.Length < statics) staticOrder = new int[Math.Max(statics, staticOrder.Length * 2)];
+        staticGrid.CellOrder(staticOrder);
+        Array.Clear(staticColliders);
+        for (var n = 0; n < statics; n++)
         {
-            // Same colliders with the same boxes: the stored shapes may still differ inside the boxes.
-            Array.Copy(nextStaticShapes, staticShapes, statics);
-            Array.Clear(nextStaticColliders, 0, statics);
-            return;
+            var k = staticOrder[n];
+            var c = nextStaticColliders[k]!;
+            staticColliders[n] = c;
+            staticShapes[n] = nextStaticShapes[k];
+            staticMins[n] = nextStaticMins[k];
+            staticMaxs[n] = nextStaticMaxs[k];
+            c.staticSlot = n;
         }
-        (staticColliders, nextStaticColliders) = (nextStaticColliders, staticColliders);
-        (staticShapes, nextStaticShapes) = (nextStaticShapes, staticShapes);
-        (staticMins, nextStaticMins) = (nextStaticMins, staticMins);
-        (staticMaxs, nextStaticMaxs) = (nextStaticMaxs, staticMaxs);
-        Array.Clear(nextStaticColliders);
-        Array.Clear(staticColliders, statics, staticColliders.Length - statics);
         staticCount = statics;
         staticGrid.Build(statics, staticMins, staticMaxs);
     }
 
-    void AddBody(ref int bodyCount, Collider c, IPhysicsBody body, in WorldShape shape)
+    /// <summary>
+    /// Puts the body list in the cell order of this step, so the next step gathers the bodies (which move little
+    /// in a step) nearly in cell order and its passes read their arrays front to back.
+    /// </summary>
+    void ListBodiesInCellOrder(int bodyCount)
     {
+        if (nextBodyList.Length < bodyListCount) nextBodyList = new Collider[bodyList.Length];
+        if (bodyListed.Length < bodyListCount) bodyListed = new bool[bodyList.Length];
+        var n = 0;
+        for (var k = 0; k < bodyCount; k++)
+        {
+            var listed = bodySource[bodyOrder[k]];
+            bodyListed[listed] = true;
+            nextBodyList[n++] = bodyList[listed];
+        }
+        // Those the step left out (about to go, or not finite) keep their place at the end.
+        for (var k = 0; k < bodyListCount; k++)
+        {
+            if (bodyListed[k]) bodyListed[k] = false;
+            else nextBodyList[n++] = bodyList[k];
+        }
+        (bodyList, nextBodyList) = (nextBodyList, bodyList);
+        Array.Clear(nextBodyList, 0, bodyListCount);
+    }
+
+    void AddBody(ref int bodyCount, Collider c, IPhysicsBody body, in WorldShape shape, int listed)
+    {
+        bodySource[bodyCount] = listed;
         bodyColliders[bodyCount] = c;
         bodyOwners[bodyCount] = body;
         bodyShapes[bodyCount] = shape;

@@ -88,6 +88,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         c.registrySlot = -1;
         c.transform.moved -= c.movedHandler;
         c.isStaticProxy = false;
+        c.staticSlot = -1;
         proxiesDirty = true;
         if (c.contactCount > 0) LeavePairs(c);
     }
@@ -294,6 +295,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         var size = Math.Max(count, bodyColliders.Length * 2);
         Array.Resize(ref bodyColliders, size);
         Array.Resize(ref bodyShapes, size);
+        Array.Resize(ref bodySource, size);
         Array.Resize(ref staticShapes, size);
         Array.Resize(ref nextStaticShapes, size);
         Array.Resize(ref bodyOwners, size);
