@@ -147,6 +147,9 @@ public sealed partial class PhysicsSystem
         bodySource[bodyCount] = listed;
         bodyColliders[bodyCount] = c;
         bodyOwners[bodyCount] = body;
+        // Read once here, where the collider and its object were just touched, rather than once per pair.
+        bodyLayers[bodyCount] = c.gameObject.layer;
+        bodyTriggers[bodyCount] = c.isTrigger;
         bodyShapes[bodyCount] = shape;
         bodyMins[bodyCount] = shape.Min;
         bodyMaxs[bodyCount] = shape.Max;

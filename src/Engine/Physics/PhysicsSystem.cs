@@ -35,6 +35,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     WorldShape[] staticShapes = new WorldShape[64];
     WorldShape[] nextStaticShapes = new WorldShape[64];
     IPhysicsBody?[] bodyOwners = new IPhysicsBody?[64];
+    int[] bodyLayers = new int[64];
+    bool[] bodyTriggers = new bool[64];
     Vector3[] bodyMins = new Vector3[64];
     Vector3[] bodyMaxs = new Vector3[64];
     Collider?[] staticColliders = new Collider?[64];
@@ -299,6 +301,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         Array.Resize(ref staticShapes, size);
         Array.Resize(ref nextStaticShapes, size);
         Array.Resize(ref bodyOwners, size);
+        Array.Resize(ref bodyLayers, size);
+        Array.Resize(ref bodyTriggers, size);
         Array.Resize(ref bodyMins, size);
         Array.Resize(ref bodyMaxs, size);
         Array.Resize(ref staticColliders, size);
