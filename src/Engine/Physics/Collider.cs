@@ -22,6 +22,10 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal bool isStaticProxy;
     /// <summary>Where the last build of the statics stored this collider (-1: not among them).</summary>
     [NonSerialized] internal int staticSlot = -1;
+    /// <summary>Where this collider is in the moving statics' list (-1: not there).</summary>
+    [NonSerialized] internal int movingStaticIndex = -1;
+    /// <summary>The physics step in which this collider, as a static, last moved.</summary>
+    [NonSerialized] internal int lastMovedStep;
     [NonSerialized] WorldShape cachedShape;
     [NonSerialized] int cachedTransformVersion = -1;
     [NonSerialized] bool shapeDirty = true;

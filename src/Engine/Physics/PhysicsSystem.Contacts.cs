@@ -63,11 +63,13 @@ public sealed partial class PhysicsSystem
                 // Only now the static's own object: its layer, trigger flag or a destruction asked for since the
                 // statics were sorted.
                 var other = staticColliders[j]!;
+                if (other.movingStaticIndex >= 0 && !allPairs) continue; // it moved: its list has it where it is now
                 if (GetIgnoreLayerCollision(bodyLayers[i], other.gameObject.layer)) continue;
                 if (other.IsDestroyRequested || GoingAway(other.gameObject)) continue;
                 Touch(bodyColliders[i], bodyShapes[i], other, shape, bodyTriggers[i] || other.isTrigger);
             }
         }
+        if (!allPairs) PairMovingStatics(bodyCount);
         Array.Clear(bodyColliders, 0, bodyCount);
         Array.Clear(bodyOwners, 0, bodyCount);
 

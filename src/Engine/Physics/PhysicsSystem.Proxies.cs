@@ -1,7 +1,7 @@
 // The step's proxies: each collider that takes part in contacts, sorted into bodies (gathered every step)
 // and statics (kept in fixed arrays with their shapes, and in their grid, until one of them changes).
 // Key decision: the full sort over every collider runs only when something could change the split (a
-// registration, a body added or removed, a static moved or resized); otherwise a step reads the bodies alone.
+// registration, a body added or removed, a moving static settling); otherwise a step reads the bodies alone.
 using System.Numerics;
 
 namespace Engine.Physics;
@@ -22,6 +22,7 @@ public sealed partial class PhysicsSystem
 
     void GatherProxies(out int bodyCount)
     {
+        SettleMovingStatics();
         // The reference mode sorts every step, so it checks the shortcut rather than sharing it.
         if (proxiesDirty || broadPhase == BroadPhaseKind.AllPairs || sortedBodiesVersion != BodiesVersion || !GatherBodies(out bodyCount))
             SortAll(out bodyCount);
@@ -67,7 +68,11 @@ public sealed partial class PhysicsSystem
             var c = colliders[i];
             var body = c.ResolveBody();
             c.isStaticProxy = body is null;
-            if (body is not null) bodyList[bodyListCount++] = c;
+            if (body is not null)
+            {
+                bodyList[bodyListCount++] = c;
+                DropMovingStatic(c);
+            }
             if (c.IsDestroyRequested || GoingAway(c.gameObject)) continue;
             ref readonly var shape = ref c.Shape;
             if (!FinitePose(c, shape)) continue;
@@ -76,6 +81,8 @@ public sealed partial class PhysicsSystem
                 AddBody(ref bodyCount, c, body, shape, bodyListCount - 1);
                 continue;
             }
+            // A moving static meets the bodies from its own list (the reference mode keeps them all together).
+            if (c.movingStaticIndex >= 0 && broadPhase == BroadPhaseKind.Grid) continue;
             // Statics are stored in cell order, so each one is looked up by the slot it was given at the last build.
             var slot = c.staticSlot;
             if (slot < 0 || slot >= staticCount || staticColliders[slot] != c || staticMins[slot] != shape.Min || staticMaxs[slot] != shape.Max)

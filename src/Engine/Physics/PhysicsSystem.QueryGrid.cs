@@ -28,7 +28,7 @@ public sealed partial class PhysicsSystem
 
     internal void NoteMoved(Collider c)
     {
-        if (c.isStaticProxy) proxiesDirty = true;
+        if (c.isStaticProxy) NoteStaticMoved(c);
         if (c.queryMovedEpoch == queryEpoch) return;
         c.queryMovedEpoch = queryEpoch;
         movedSinceBuild.Add(c);
