@@ -73,6 +73,8 @@ public sealed partial class PhysicsSystem
                 bodyList[bodyListCount++] = c;
                 DropMovingStatic(c);
             }
+            // A moving static meets the bodies from its own list (the reference mode keeps them all together).
+            if (body is null && c.movingStaticIndex >= 0 && broadPhase == BroadPhaseKind.Grid) continue;
             if (c.IsDestroyRequested || GoingAway(c.gameObject)) continue;
             ref readonly var shape = ref c.Shape;
             if (!FinitePose(c, shape)) continue;
@@ -81,8 +83,6 @@ public sealed partial class PhysicsSystem
                 AddBody(ref bodyCount, c, body, shape, bodyListCount - 1);
                 continue;
             }
-            // A moving static meets the bodies from its own list (the reference mode keeps them all together).
-            if (c.movingStaticIndex >= 0 && broadPhase == BroadPhaseKind.Grid) continue;
             // Statics are stored in cell order, so each one is looked up by the slot it was given at the last build.
             var slot = c.staticSlot;
             if (slot < 0 || slot >= staticCount || staticColliders[slot] != c || staticMins[slot] != shape.Min || staticMaxs[slot] != shape.Max)
