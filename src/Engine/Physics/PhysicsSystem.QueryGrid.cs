@@ -3,8 +3,8 @@
 // query box, in registration order, so each query gives exactly what a scan of all colliders gives.
 // Key decision: the grid is not rebuilt for every move. A collider that moves (or registers) after the build
 // joins the moved set, which has a small grid of its own, built again for the moved colliders alone when more
-// than a few of them moved since (the rest of the scene stays indexed as it was); the last few moves are tested
-// from a short list. The whole grid is built again only once most of its colliders have moved.
+// than a few of them moved since and the queries have spent about a build's worth of work testing them one by one
+// (the rest of the scene stays indexed as it was). The whole grid is built again only once most of it moved.
 using System.Numerics;
 
 namespace Engine.Physics;
@@ -39,6 +39,7 @@ public sealed partial class PhysicsSystem
     int queryEpoch;
     int movedGridVersion;
     int queryDepth;
+    long lateWalked;
 
     /// <summary>How many times the whole query grid was built, and the moved colliders' grid (tests read them).</summary>
     internal int QueryGridBuilds { get; private set; }
@@ -74,10 +75,19 @@ public sealed partial class PhysicsSystem
         var late = movedSinceBuild.Count - movedGridCovers - movedRestCount + movedLate.Count;
         if (late > LateMovesTested)
         {
-            // Most of the scene moved: index it all again; else only what moved.
-            if (movedSinceBuild.Count * 2 > indexedCount) RebuildQueryGrid();
-            else RebuildMovedGrid();
+            // Most of the scene moved: index it all again; else only what moved. Either only once the late moves
+            // that queries have tested one by one cost more than the build would, so that a burst of queries
+            // after many moves pays for one build and a lone query does not.
+            var whole = movedSinceBuild.Count * 2 > indexedCount;
+            if (lateWalked > (whole ? indexedCount : movedSinceBuild.Count) + 64)
+            {
+                if (whole) RebuildQueryGrid();
+                else RebuildMovedGrid();
+                lateWalked = 0;
+                late = movedLate.Count + movedSinceBuild.Count - movedGridCovers - movedRestCount;
+            }
         }
+        lateWalked += late;
         var count = 0;
         queryFound.Clear();
         queryGrid.Query(min, max, queryFound);

@@ -162,7 +162,8 @@ public class QueryGridTests
         var gridHits = new Collider[64];
         var scanHits = new Collider[64];
         var found = 0;
-        physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, gridHits); // the first build
+        for (var q = 0; q < 3; q++) physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, gridHits); // enough for the first build
+        Assert.Equal(1, Counter(physics, "QueryGridBuilds"));
         var builds = Counter(physics, "QueryGridBuilds");
         for (var step = 0; step < 50; step++)
         {
