@@ -61,12 +61,12 @@ public sealed partial class PhysicsSystem
         for (var k = 0; k < movingStaticCount; k++)
         {
             var m = movingStatics[k];
-            if (m.IsDestroyRequested || GoingAway(m.gameObject)) continue;
             ref readonly var shape = ref m.Shape;
             if (!FinitePose(m, shape)) continue;
             found.Clear();
             bodyGrid.Query(shape.Min, shape.Max, found);
-            if (found.Count == 0) continue;
+            // Most are near no body: their objects are read only when one is.
+            if (found.Count == 0 || m.IsDestroyRequested || GoingAway(m.gameObject)) continue;
             var layer = m.gameObject.layer;
             var trigger = m.isTrigger;
             for (var n = 0; n < found.Count; n++)

@@ -79,7 +79,7 @@ public sealed partial class PhysicsSystem
             // that queries have tested one by one cost more than the build would, so that a burst of queries
             // after many moves pays for one build and a lone query does not.
             var whole = movedSinceBuild.Count * 2 > indexedCount;
-            if (lateWalked > (whole ? indexedCount : movedSinceBuild.Count) + 64)
+            if (lateWalked + late > (whole ? indexedCount : movedSinceBuild.Count) + 64)
             {
                 if (whole) RebuildQueryGrid();
                 else RebuildMovedGrid();
