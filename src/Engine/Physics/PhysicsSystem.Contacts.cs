@@ -39,11 +39,7 @@ public sealed partial class PhysicsSystem
         // Bodies meet the statics in the grid's cell order, so consecutive queries read neighbouring cells.
         if (bodyOrder.Length < bodyCount) bodyOrder = new int[Math.Max(bodyCount, bodyOrder.Length * 2)];
         if (allPairs) for (var i = 0; i < bodyCount; i++) bodyOrder[i] = i;
-        else
-        {
-            bodyGrid.CellOrder(bodyOrder);
-            ListBodiesInCellOrder(bodyCount);
-        }
+        else bodyGrid.CellOrder(bodyOrder);
         for (var n = 0; n < bodyCount; n++)
         {
             var i = bodyOrder[n];

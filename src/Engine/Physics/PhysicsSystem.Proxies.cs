@@ -12,9 +12,6 @@ public sealed partial class PhysicsSystem
     int sortedBodiesVersion = -1;
     Collider[] bodyList = new Collider[64];
     int[] staticOrder = new int[64];
-    int[] bodySource = new int[64];
-    Collider[] nextBodyList = new Collider[64];
-    bool[] bodyListed = new bool[64];
 
     /// <summary>How many times the statics' grid was built (tests check that moving statics leave it alone).</summary>
     internal int StaticGridBuilds { get; private set; }
@@ -46,7 +43,7 @@ public sealed partial class PhysicsSystem
             }
             ref readonly var shape = ref c.Shape;
             if (!FinitePose(c, shape)) continue;
-            AddBody(ref bodyCount, c, body, shape, k);
+            AddBody(ref bodyCount, c, body, shape);
         }
         return true;
     }
@@ -80,7 +77,7 @@ public sealed partial class PhysicsSystem
             if (!FinitePose(c, shape)) continue;
             if (body is not null)
             {
-                AddBody(ref bodyCount, c, body, shape, bodyListCount - 1);
+                AddBody(ref bodyCount, c, body, shape);
                 continue;
             }
             // Statics are stored in cell order, so each one is looked up by the slot it was given at the last build.
@@ -124,34 +121,8 @@ public sealed partial class PhysicsSystem
         staticGrid.Build(statics, staticMins, staticMaxs);
     }
 
-    /// <summary>
-    /// Puts the body list in the cell order of this step, so the next step gathers the bodies (which move little
-    /// in a step) nearly in cell order and its passes read their arrays front to back.
-    /// </summary>
-    void ListBodiesInCellOrder(int bodyCount)
+    void AddBody(ref int bodyCount, Collider c, IPhysicsBody body, in WorldShape shape)
     {
-        if (nextBodyList.Length < bodyListCount) nextBodyList = new Collider[bodyList.Length];
-        if (bodyListed.Length < bodyListCount) bodyListed = new bool[bodyList.Length];
-        var n = 0;
-        for (var k = 0; k < bodyCount; k++)
-        {
-            var listed = bodySource[bodyOrder[k]];
-            bodyListed[listed] = true;
-            nextBodyList[n++] = bodyList[listed];
-        }
-        // Those the step left out (about to go, or not finite) keep their place at the end.
-        for (var k = 0; k < bodyListCount; k++)
-        {
-            if (bodyListed[k]) bodyListed[k] = false;
-            else nextBodyList[n++] = bodyList[k];
-        }
-        (bodyList, nextBodyList) = (nextBodyList, bodyList);
-        Array.Clear(nextBodyList, 0, bodyListCount);
-    }
-
-    void AddBody(ref int bodyCount, Collider c, IPhysicsBody body, in WorldShape shape, int listed)
-    {
-        bodySource[bodyCount] = listed;
         bodyColliders[bodyCount] = c;
         bodyOwners[bodyCount] = body;
         // Read once here, where the collider and its object were just touched, rather than once per pair.

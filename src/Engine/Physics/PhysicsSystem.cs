@@ -300,7 +300,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         var size = Math.Max(count, bodyColliders.Length * 2);
         Array.Resize(ref bodyColliders, size);
         Array.Resize(ref bodyShapes, size);
-        Array.Resize(ref bodySource, size);
         Array.Resize(ref staticShapes, size);
         Array.Resize(ref nextStaticShapes, size);
         Array.Resize(ref bodyOwners, size);
