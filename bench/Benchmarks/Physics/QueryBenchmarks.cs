@@ -8,7 +8,7 @@ namespace Benchmarks.Physics;
 /// <summary>
 /// 1,000 sphere overlaps among 5,000 colliders (boxes, spheres and capsules at a constant density): through the
 /// query grid against a scan of every collider, in the same run. The moving variant moves a fifth of the
-/// colliders before each batch, so the grid's moved list and rebuilds are in the figure.
+/// colliders before each batch, so indexing the moved colliders again is in the figure.
 /// Run: dotnet run -c Release --project bench/Benchmarks -- --filter '*QueryBenchmarks*' --job short
 /// </summary>
 [MemoryDiagnoser]

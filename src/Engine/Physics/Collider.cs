@@ -17,9 +17,19 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal int[]? pairSlots;
     /// <summary>The query grid's epoch in which this collider moved (it is then tested from the moved list).</summary>
     [NonSerialized] internal int queryMovedEpoch = -1;
+    /// <summary>The version of the moved colliders' query grid that holds this collider's box.</summary>
+    [NonSerialized] internal int movedGridVersion = -1;
+    /// <summary>The version of the moved colliders' query grid after whose build this collider moved again.</summary>
+    [NonSerialized] internal int lateVersion = -1;
     [NonSerialized] internal Action? movedHandler;
     /// <summary>Sorted among the statics at the last full sort of the colliders (a move then calls for a new sort).</summary>
     [NonSerialized] internal bool isStaticProxy;
+    /// <summary>Where the last build of the statics stored this collider (-1: not among them).</summary>
+    [NonSerialized] internal int staticSlot = -1;
+    /// <summary>Where this collider is in the moving statics' list (-1: not there).</summary>
+    [NonSerialized] internal int movingStaticIndex = -1;
+    /// <summary>The physics step in which this collider, as a static, last moved.</summary>
+    [NonSerialized] internal int lastMovedStep;
     [NonSerialized] WorldShape cachedShape;
     [NonSerialized] int cachedTransformVersion = -1;
     [NonSerialized] bool shapeDirty = true;

@@ -32,7 +32,8 @@ public sealed partial class PhysicsSystem
         {
             var (i, j) = candidates[k];
             if (bodyOwners[i] is { } owner && ReferenceEquals(owner, bodyOwners[j])) continue; // parts of one body
-            TryPair(bodyColliders[i], bodyShapes[i], bodyColliders[j], bodyShapes[j]);
+            if (!ShapeMath.Overlap(bodyShapes[i], bodyShapes[j]) || GetIgnoreLayerCollision(bodyLayers[i], bodyLayers[j])) continue;
+            Touch(bodyColliders[i], bodyShapes[i], bodyColliders[j], bodyShapes[j], bodyTriggers[i] || bodyTriggers[j]);
         }
 
         // Bodies meet the statics in the grid's cell order, so consecutive queries read neighbouring cells.
@@ -53,9 +54,18 @@ public sealed partial class PhysicsSystem
             for (var k = 0; k < found.Count; k++)
             {
                 var j = found[k];
-                TryPair(bodyColliders[i], bodyShapes[i], staticColliders[j]!, staticShapes[j], staticSide: true);
+                ref readonly var shape = ref staticShapes[j];
+                if (!ShapeMath.Overlap(bodyShapes[i], shape)) continue;
+                // Only now the static's own object: its layer, trigger flag or a destruction asked for since the
+                // statics were sorted.
+                var other = staticColliders[j]!;
+                if (other.movingStaticIndex >= 0 && !allPairs) continue; // it moved: its list has it where it is now
+                if (GetIgnoreLayerCollision(bodyLayers[i], other.gameObject.layer)) continue;
+                if (other.IsDestroyRequested || GoingAway(other.gameObject)) continue;
+                Touch(bodyColliders[i], bodyShapes[i], other, shape, bodyTriggers[i] || other.isTrigger);
             }
         }
+        if (!allPairs) PairMovingStatics(bodyCount);
         Array.Clear(bodyColliders, 0, bodyCount);
         Array.Clear(bodyOwners, 0, bodyCount);
 
@@ -77,13 +87,9 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    void TryPair(Collider a, in WorldShape sa, Collider b, in WorldShape sb, bool staticSide = false)
+    /// <summary>Records that a and b overlap in this step (their layers meet and neither is going away).</summary>
+    void Touch(Collider a, in WorldShape sa, Collider b, in WorldShape sb, bool trigger)
     {
-        if (GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) return;
-        if (!ShapeMath.Overlap(sa, sb)) return;
-        // Statics are sorted only when one changes; a destruction asked for since then is seen here.
-        if (staticSide && (b.IsDestroyRequested || GoingAway(b.gameObject))) return;
-        var trigger = a.isTrigger || b.isTrigger;
         var slot = contacts.Find(a, b);
         if (slot >= 0)
         {

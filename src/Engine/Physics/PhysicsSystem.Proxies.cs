@@ -1,7 +1,7 @@
 // The step's proxies: each collider that takes part in contacts, sorted into bodies (gathered every step)
 // and statics (kept in fixed arrays with their shapes, and in their grid, until one of them changes).
 // Key decision: the full sort over every collider runs only when something could change the split (a
-// registration, a body added or removed, a static moved or resized); otherwise a step reads the bodies alone.
+// registration, a body added or removed, a moving static settling); otherwise a step reads the bodies alone.
 using System.Numerics;
 
 namespace Engine.Physics;
@@ -11,10 +11,15 @@ public sealed partial class PhysicsSystem
     bool proxiesDirty = true;
     int sortedBodiesVersion = -1;
     Collider[] bodyList = new Collider[64];
+    int[] staticOrder = new int[64];
+
+    /// <summary>How many times the statics' grid was built (tests check that moving statics leave it alone).</summary>
+    internal int StaticGridBuilds { get; private set; }
     int bodyListCount;
 
     void GatherProxies(out int bodyCount)
     {
+        SettleMovingStatics();
         // The reference mode sorts every step, so it checks the shortcut rather than sharing it.
         if (proxiesDirty || broadPhase == BroadPhaseKind.AllPairs || sortedBodiesVersion != BodiesVersion || !GatherBodies(out bodyCount))
             SortAll(out bodyCount);
@@ -60,7 +65,13 @@ public sealed partial class PhysicsSystem
             var c = colliders[i];
             var body = c.ResolveBody();
             c.isStaticProxy = body is null;
-            if (body is not null) bodyList[bodyListCount++] = c;
+            if (body is not null)
+            {
+                bodyList[bodyListCount++] = c;
+                DropMovingStatic(c);
+            }
+            // A moving static meets the bodies from its own list (the reference mode keeps them all together).
+            if (body is null && c.movingStaticIndex >= 0 && broadPhase == BroadPhaseKind.Grid) continue;
             if (c.IsDestroyRequested || GoingAway(c.gameObject)) continue;
             ref readonly var shape = ref c.Shape;
             if (!FinitePose(c, shape)) continue;
@@ -69,8 +80,11 @@ public sealed partial class PhysicsSystem
                 AddBody(ref bodyCount, c, body, shape);
                 continue;
             }
-            if (!staticsChanged && (statics >= staticCount || staticColliders[statics] != c
-                || staticMins[statics] != shape.Min || staticMaxs[statics] != shape.Max)) staticsChanged = true;
+            // Statics are stored in cell order, so each one is looked up by the slot it was given at the last build.
+            var slot = c.staticSlot;
+            if (slot < 0 || slot >= staticCount || staticColliders[slot] != c || staticMins[slot] != shape.Min || staticMaxs[slot] != shape.Max)
+                staticsChanged = true;
+            else staticShapes[slot] = shape; // same box, but the shape inside it may differ
             nextStaticColliders[statics] = c;
             nextStaticShapes[statics] = shape;
             nextStaticMins[statics] = shape.Min;
@@ -78,19 +92,31 @@ public sealed partial class PhysicsSystem
             statics++;
         }
         if (statics != staticCount) staticsChanged = true;
-        if (!staticsChanged)
+        if (staticsChanged) RebuildStatics(statics);
+        Array.Clear(nextStaticColliders, 0, statics);
+    }
+
+    /// <summary>
+    /// Stores the statics gathered in the next arrays in the order of their grid cells, so the pass that meets
+    /// them with the bodies reads neighbouring statics from neighbouring memory, and builds their grid.
+    /// </summary>
+    void RebuildStatics(int statics)
+    {
+        StaticGridBuilds++;
+        staticGrid.Build(statics, nextStaticMins, nextStaticMaxs);
+        if (staticOrder.Length < statics) staticOrder = new int[Math.Max(statics, staticOrder.Length * 2)];
+        staticGrid.CellOrder(staticOrder);
+        Array.Clear(staticColliders);
+        for (var n = 0; n < statics; n++)
         {
-            // Same colliders with the same boxes: the stored shapes may still differ inside the boxes.
-            Array.Copy(nextStaticShapes, staticShapes, statics);
-            Array.Clear(nextStaticColliders, 0, statics);
-            return;
+            var k = staticOrder[n];
+            var c = nextStaticColliders[k]!;
+            staticColliders[n] = c;
+            staticShapes[n] = nextStaticShapes[k];
+            staticMins[n] = nextStaticMins[k];
+            staticMaxs[n] = nextStaticMaxs[k];
+            c.staticSlot = n;
         }
-        (staticColliders, nextStaticColliders) = (nextStaticColliders, staticColliders);
-        (staticShapes, nextStaticShapes) = (nextStaticShapes, staticShapes);
-        (staticMins, nextStaticMins) = (nextStaticMins, staticMins);
-        (staticMaxs, nextStaticMaxs) = (nextStaticMaxs, staticMaxs);
-        Array.Clear(nextStaticColliders);
-        Array.Clear(staticColliders, statics, staticColliders.Length - statics);
         staticCount = statics;
         staticGrid.Build(statics, staticMins, staticMaxs);
     }
@@ -99,6 +125,9 @@ public sealed partial class PhysicsSystem
     {
         bodyColliders[bodyCount] = c;
         bodyOwners[bodyCount] = body;
+        // Read once here, where the collider and its object were just touched, rather than once per pair.
+        bodyLayers[bodyCount] = c.gameObject.layer;
+        bodyTriggers[bodyCount] = c.isTrigger;
         bodyShapes[bodyCount] = shape;
         bodyMins[bodyCount] = shape.Min;
         bodyMaxs[bodyCount] = shape.Max;

@@ -1,9 +1,10 @@
 // The query grid: every collider's box in a floor grid, so that a query tests only the colliders near it.
 // Contract: the candidates of a query are every registered collider whose box at its current pose meets the
 // query box, in registration order, so each query gives exactly what a scan of all colliders gives.
-// Key decision: the grid is not rebuilt for every move; a collider that moves (or registers) after the build
-// is listed as moved and tested from that list, and the grid is rebuilt once the moved lists that queries
-// have walked add up to more than the colliders themselves.
+// Key decision: the grid is not rebuilt for every move. A collider that moves (or registers) after the build
+// joins the moved set, which has a small grid of its own, built again for the moved colliders alone when more
+// than a few of them moved since and the queries have spent about a build's worth of work testing them one by one
+// (the rest of the scene stays indexed as it was). The whole grid is built again only once most of it moved.
 using System.Numerics;
 
 namespace Engine.Physics;
@@ -12,26 +13,53 @@ public sealed partial class PhysicsSystem
 {
     /// <summary>Below this many colliders a query scans them all.</summary>
     const int QueryGridThreshold = 48;
+    /// <summary>Moves tested one by one before the moved colliders get their grid again.</summary>
+    const int LateMovesTested = 32;
 
     readonly FloorGrid queryGrid = new();
+    readonly FloorGrid movedGrid = new();
     readonly List<Collider> movedSinceBuild = new();
+    readonly List<Collider> movedLate = new();
+    readonly List<Collider> movedRest = new();
     readonly List<int> queryFound = new();
     Collider?[] indexed = new Collider?[64];
     Vector3[] indexedMins = new Vector3[64];
     Vector3[] indexedMaxs = new Vector3[64];
+    Collider?[] movedIndexed = new Collider?[16];
+    Vector3[] movedMins = new Vector3[16];
+    Vector3[] movedMaxs = new Vector3[16];
     Collider[] queryCandidates = new Collider[64];
     int indexedCount;
+    int movedIndexedCount;
+    // How much of movedSinceBuild the moved grid holds (the rest is tested one by one).
+    int movedGridCovers;
+    // Behind those: the moved colliders the moved grid left out when it was built (gone, or not finite).
+    int movedRestCount;
     int candidateCount;
     int queryEpoch;
-    long movedWalked;
+    int movedGridVersion;
     int queryDepth;
+    long lateWalked;
+
+    /// <summary>How many times the whole query grid was built, and the moved colliders' grid (tests read them).</summary>
+    internal int QueryGridBuilds { get; private set; }
+    internal int MovedGridBuilds { get; private set; }
 
     internal void NoteMoved(Collider c)
     {
-        if (c.isStaticProxy) proxiesDirty = true;
-        if (c.queryMovedEpoch == queryEpoch) return;
-        c.queryMovedEpoch = queryEpoch;
-        movedSinceBuild.Add(c);
+        if (c.isStaticProxy) NoteStaticMoved(c);
+        if (c.queryMovedEpoch != queryEpoch)
+        {
+            c.queryMovedEpoch = queryEpoch;
+            movedSinceBuild.Add(c);
+            return;
+        }
+        // Moved again after the moved grid took its box: tested one by one until that grid is built again.
+        if (c.movedGridVersion == movedGridVersion && c.lateVersion != movedGridVersion)
+        {
+            c.lateVersion = movedGridVersion;
+            movedLate.Add(c);
+        }
     }
 
     /// <summary>Whether queries go through the grid now (not for a few colliders, the reference mode or a nested query).</summary>
@@ -44,29 +72,53 @@ public sealed partial class PhysicsSystem
     int BeginQuery(Vector3 min, Vector3 max)
     {
         queryDepth++;
-        if (movedWalked > indexedCount + 64) RebuildQueryGrid();
-        movedWalked += movedSinceBuild.Count;
+        var late = movedSinceBuild.Count - movedGridCovers - movedRestCount + movedLate.Count;
+        if (late > LateMovesTested)
+        {
+            // Most of the scene moved: index it all again; else only what moved. Either only once the late moves
+            // that queries have tested one by one cost more than the build would, so that a burst of queries
+            // after many moves pays for one build and a lone query does not.
+            var whole = movedSinceBuild.Count * 2 > indexedCount;
+            if (lateWalked + late > (whole ? indexedCount : movedSinceBuild.Count) + 64)
+            {
+                if (whole) RebuildQueryGrid();
+                else RebuildMovedGrid();
+                lateWalked = 0;
+                late = movedLate.Count + movedSinceBuild.Count - movedGridCovers - movedRestCount;
+            }
+        }
+        lateWalked += late;
         var count = 0;
         queryFound.Clear();
         queryGrid.Query(min, max, queryFound);
-        EnsureCandidates(queryFound.Count + movedSinceBuild.Count);
-        for (var k = 0; k < queryFound.Count; k++)
+        var movedFrom = queryFound.Count;
+        movedGrid.Query(min, max, queryFound);
+        EnsureCandidates(queryFound.Count + movedSinceBuild.Count - movedGridCovers + movedLate.Count);
+        for (var k = 0; k < movedFrom; k++)
         {
             var c = indexed[queryFound[k]]!;
-            // Moved since the build (its box is old, the moved list has it) or no longer registered.
+            // Moved since the build (the moved set has it where it is now) or no longer registered.
             if (c.queryMovedEpoch == queryEpoch || c.system != this) continue;
             queryCandidates[count++] = c;
         }
-        for (var k = 0; k < movedSinceBuild.Count; k++)
+        for (var k = movedFrom; k < queryFound.Count; k++)
         {
-            var c = movedSinceBuild[k];
-            if (c.system != this) continue;
-            ref readonly var s = ref c.Shape;
-            if (FloorGrid.Overlaps(min, max, s.Min, s.Max)) queryCandidates[count++] = c;
+            var c = movedIndexed[queryFound[k]]!;
+            if (c.lateVersion == movedGridVersion || c.system != this) continue;
+            queryCandidates[count++] = c;
         }
+        for (var k = movedGridCovers; k < movedSinceBuild.Count; k++) TestLate(movedSinceBuild[k], min, max, ref count);
+        for (var k = 0; k < movedLate.Count; k++) TestLate(movedLate[k], min, max, ref count);
         SortByRegistration(queryCandidates, count);
         candidateCount = count;
         return count;
+    }
+
+    void TestLate(Collider c, Vector3 min, Vector3 max, ref int count)
+    {
+        if (c.system != this) return;
+        ref readonly var s = ref c.Shape;
+        if (FloorGrid.Overlaps(min, max, s.Min, s.Max)) queryCandidates[count++] = c;
     }
 
     void EndQuery()
@@ -78,9 +130,10 @@ public sealed partial class PhysicsSystem
 
     void RebuildQueryGrid()
     {
+        QueryGridBuilds++;
         queryEpoch++;
         movedSinceBuild.Clear();
-        movedWalked = 0;
+        ClearMovedGrid();
         if (indexed.Length < colliders.Count)
         {
             var size = Math.Max(colliders.Count, indexed.Length * 2);
@@ -102,6 +155,62 @@ public sealed partial class PhysicsSystem
             indexedCount++;
         }
         queryGrid.Build(indexedCount, indexedMins, indexedMaxs);
+    }
+
+    /// <summary>Indexes every collider of the moved set at its pose now; those moving later are tested one by one.</summary>
+    void RebuildMovedGrid()
+    {
+        MovedGridBuilds++;
+        ClearMovedGrid();
+        var moved = movedSinceBuild.Count;
+        if (movedIndexed.Length < moved)
+        {
+            var size = Math.Max(moved, movedIndexed.Length * 2);
+            movedIndexed = new Collider?[size];
+            movedMins = new Vector3[size];
+            movedMaxs = new Vector3[size];
+        }
+        var kept = 0;
+        for (var k = 0; k < moved; k++)
+        {
+            var c = movedSinceBuild[k];
+            if (c.system != this) continue;
+            ref readonly var s = ref c.Shape;
+            // Kept at the end of the moved set, where queries test it one by one (as a scan would).
+            if (!QueryGuard.Finite(s.Min) || !QueryGuard.Finite(s.Max)) continue;
+            c.movedGridVersion = movedGridVersion;
+            movedIndexed[kept] = c;
+            movedMins[kept] = s.Min;
+            movedMaxs[kept] = s.Max;
+            kept++;
+        }
+        // Those left out (gone, or not finite) stay in the moved set behind the ones the grid covers.
+        movedRest.Clear();
+        var write = 0;
+        for (var k = 0; k < moved; k++)
+        {
+            var c = movedSinceBuild[k];
+            if (c.movedGridVersion == movedGridVersion) movedSinceBuild[write++] = c;
+            else movedRest.Add(c);
+        }
+        for (var k = 0; k < movedRest.Count; k++) movedSinceBuild[write++] = movedRest[k];
+        movedRestCount = movedRest.Count;
+        movedRest.Clear();
+        movedIndexedCount = kept;
+        movedGridCovers = kept;
+        movedGrid.Build(kept, movedMins, movedMaxs);
+    }
+
+    void ClearMovedGrid()
+    {
+        // A new version: marks of the old moved grid (held, moved again) no longer count.
+        movedGridVersion++;
+        movedLate.Clear();
+        Array.Clear(movedIndexed, 0, movedIndexedCount);
+        movedIndexedCount = 0;
+        movedGridCovers = 0;
+        movedRestCount = 0;
+        movedGrid.Build(0, movedMins, movedMaxs);
     }
 
     void EnsureCandidates(int count)

@@ -7,8 +7,9 @@
 // is matched by exactly one exit. Nothing is delivered to an object that is inactive or about to be
 // destroyed, checked before each call. Queries read the transforms as they are now.
 // Key decision: pairs are found in one walk over a dense grid on the floor's two axes, rebuilt for the bodies
-// every step and kept for the statics until one of them changes (linear in colliders), and kept per collider
-// in a contact table with reusable slots, so a steady step allocates nothing.
+// every step and kept for the statics (stored in cell order) until the set of statics changes; a static that
+// moves meets the bodies from a list of moving statics instead, so statics carried by their transform do not
+// rebuild it. Pairs are kept per collider in a contact table with reusable slots, so a steady step allocates nothing.
 using System.Numerics;
 
 namespace Engine.Physics;
@@ -35,6 +36,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     WorldShape[] staticShapes = new WorldShape[64];
     WorldShape[] nextStaticShapes = new WorldShape[64];
     IPhysicsBody?[] bodyOwners = new IPhysicsBody?[64];
+    int[] bodyLayers = new int[64];
+    bool[] bodyTriggers = new bool[64];
     Vector3[] bodyMins = new Vector3[64];
     Vector3[] bodyMaxs = new Vector3[64];
     Collider?[] staticColliders = new Collider?[64];
@@ -88,6 +91,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         c.registrySlot = -1;
         c.transform.moved -= c.movedHandler;
         c.isStaticProxy = false;
+        c.staticSlot = -1;
+        DropMovingStatic(c);
         proxiesDirty = true;
         if (c.contactCount > 0) LeavePairs(c);
     }
@@ -181,6 +186,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             try { stepStages[i](step); }
             catch (Exception e) { World.ReportException(e, null, "physics step stage"); }
         }
+        stepNumber++;
         for (var i = 0; i < rigidbodies.Count; i++) rigidbodies[i].ApplyMove(step);
         DetectContacts();
         DispatchEvents();
@@ -297,6 +303,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         Array.Resize(ref staticShapes, size);
         Array.Resize(ref nextStaticShapes, size);
         Array.Resize(ref bodyOwners, size);
+        Array.Resize(ref bodyLayers, size);
+        Array.Resize(ref bodyTriggers, size);
         Array.Resize(ref bodyMins, size);
         Array.Resize(ref bodyMaxs, size);
         Array.Resize(ref staticColliders, size);

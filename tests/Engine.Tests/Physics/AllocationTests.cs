@@ -32,6 +32,14 @@ public class AllocationTests
             counter = s.gameObject.AddComponent<Counter>();
         }
         var centres = bodies.Select(b => b.transform.position).ToArray();
+        // Triggers without a body carried by their transform (moving statics), which the movers meet.
+        var carried = new List<Transform>();
+        for (var i = 0; i < 60; i++)
+        {
+            var t = Sphere(new Vector3(random.Next(-20, 20), 0, random.Next(-20, 20)), 0.6f, "carried");
+            t.isTrigger = true;
+            carried.Add(t.transform);
+        }
         var overlaps = new Collider[16];
         var hits = new RaycastHit[8];
 
@@ -42,6 +50,8 @@ public class AllocationTests
                 var angle = frame * 0.05f + i;
                 bodies[i].MovePosition(centres[i] + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 2f);
             }
+            for (var i = 0; i < carried.Count; i++)
+                carried[i].position += new Vector3(MathF.Sin(frame * 0.03f + i), 0, MathF.Cos(frame * 0.03f + i)) * 0.1f;
             world.Step(0.02f);
             PhysicsApi.OverlapSphereNonAlloc(centres[frame % centres.Length], 2f, overlaps);
             PhysicsApi.OverlapBoxNonAlloc(centres[frame % centres.Length], Vector3.One, overlaps);

@@ -98,6 +98,69 @@ public class BroadPhaseTests
         for (var step = 0; step < grid.Count; step++) Assert.Equal(reference[step], grid[step]);
     }
 
+    /// <summary>The broad phase's internal count of statics' grid builds (internal: the game has no use for it).</summary>
+    static int StaticGridBuilds(PhysicsSystem physics) =>
+        (int)typeof(PhysicsSystem).GetProperty("StaticGridBuilds", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(physics)!;
+
+    /// <summary>
+    /// Body-less triggers carried by their transform every step (the game's burgers) through a row of still bodies
+    /// and among crates: the same contacts as every pair, step by step, while the statics' grid is built once;
+    /// once they stop they settle back among the statics with one more build and no contact changes.
+    /// </summary>
+    [Fact]
+    public void Triggers_without_a_body_moved_by_their_transform_keep_their_contacts_and_leave_the_statics_grid_alone()
+    {
+        List<string[]> Run(BroadPhaseKind kind, out int[] builds)
+        {
+            var world = new World().MakeCurrent();
+            var physics = world.GetSystem<PhysicsSystem>();
+            physics.broadPhase = kind;
+            var journal = new List<string>();
+            for (var i = 0; i < 40; i++)
+            {
+                var body = Sphere(new Vector3(i * 1.5f, 0, 0), 0.4f, $"b{i}");
+                body.gameObject.AddComponent<Rigidbody>();
+                ContactLog.On(body, journal);
+                Box(new Vector3(i * 1.5f, 0, 3), Vector3.One, name: $"crate{i}");
+            }
+            var movers = new List<Collider>();
+            for (var i = 0; i < 3; i++)
+            {
+                var mover = Sphere(new Vector3(-3, 0, i * 0.2f), 0.5f, $"m{i}");
+                mover.isTrigger = true;
+                ContactLog.On(mover, journal);
+                movers.Add(mover);
+            }
+            var steps = new List<string[]>();
+            var counts = new List<int>();
+            for (var step = 1; step <= 140; step++)
+            {
+                // Moving for 80 steps (through the row and back across the crates), then still.
+                if (step <= 80)
+                    for (var i = 0; i < movers.Count; i++)
+                        movers[i].transform.position = new Vector3(-3 + step * 0.8f - i * 2f, 0, step < 60 ? i * 0.2f : 3);
+                world.Step(Step);
+                steps.Add(journal.Order(StringComparer.Ordinal).Append($"pairs {physics.ContactCount}").ToArray());
+                journal.Clear();
+                counts.Add(StaticGridBuilds(physics));
+            }
+            builds = counts.ToArray();
+            return steps;
+        }
+
+        var grid = Run(BroadPhaseKind.Grid, out var builds);
+        var reference = Run(BroadPhaseKind.AllPairs, out _);
+        Assert.True(grid.Sum(s => s.Length) > 150, "the movers should meet plenty of bodies");
+        for (var step = 0; step < grid.Count; step++) Assert.Equal(reference[step], grid[step]);
+        // Built when the scene first ran and once when the movers left it; never while they moved.
+        Assert.Equal(builds[1], builds[79]);
+        Assert.InRange(builds[1], 1, 2);
+        // Still for long enough: back in the statics' grid (one build) without an exit or an enter.
+        Assert.Equal(builds[79] + 1, builds[^1]);
+        Assert.All(grid.Skip(81), s => Assert.Single(s));
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(41)]

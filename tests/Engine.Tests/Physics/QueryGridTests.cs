@@ -12,9 +12,11 @@ public class QueryGridTests
     /// and order alike.
     /// </summary>
     [Theory]
-    [InlineData(5)]
-    [InlineData(99)]
-    public void Queries_through_the_grid_find_what_a_scan_finds(int seed)
+    [InlineData(5, 15)]
+    [InlineData(99, 15)]
+    [InlineData(7, 70)]
+    [InlineData(31, 120)]
+    public void Queries_through_the_grid_find_what_a_scan_finds(int seed, int movesPerRound)
     {
         var world = new World().MakeCurrent();
         var physics = world.GetSystem<PhysicsSystem>();
@@ -76,7 +78,7 @@ public class QueryGridTests
         var added = 400;
         for (var round = 0; round < 40; round++)
         {
-            for (var k = 0; k < 15; k++) all[random.Next(all.Count)].transform.position = Point();
+            for (var k = 0; k < movesPerRound; k++) all[random.Next(all.Count)].transform.position = Point();
             if (all[random.Next(all.Count)] is SphereCollider s) s.radius = R(0.1f, 2f);
             var toggled = all[random.Next(all.Count)];
             toggled.enabled = !toggled.enabled;
@@ -91,6 +93,15 @@ public class QueryGridTests
 
             for (var q = 0; q < 12; q++)
             {
+                // Moves between queries too, as a character moves its capsule between its own queries.
+                if (q % 3 == 2) all[random.Next(all.Count)].transform.position = Point();
+                if (q == 7)
+                {
+                    var flicked = all[random.Next(all.Count)];
+                    flicked.enabled = false;
+                    flicked.transform.position = Point();
+                    flicked.enabled = true;
+                }
                 var at = Point();
                 var radius = R(0.2f, 4f);
                 var mask = q % 3 == 0 ? 0b0101 : Engine.Physics.Physics.AllLayers;
@@ -121,6 +132,58 @@ public class QueryGridTests
             }
         }
         Assert.True(nonEmpty > compared / 4, $"too few queries found anything: {nonEmpty} of {compared}");
+        // Enough moves between query rounds that the moved colliders get their own grid now and then.
+        if (movesPerRound > 32) Assert.True(Counter(physics, "MovedGridBuilds") > 0, "the moved colliders' grid should have been built");
+    }
+
+    static int Counter(PhysicsSystem physics, string name) =>
+        (int)typeof(PhysicsSystem).GetProperty(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(physics)!;
+
+    /// <summary>
+    /// Many still crates and a few dozen movers that move every step, queried between the moves: only the movers
+    /// are indexed again (the whole grid is built once), and the answers stay those of a scan.
+    /// </summary>
+    [Fact]
+    public void Movers_moving_every_step_are_indexed_again_without_the_still_scene()
+    {
+        var world = new World().MakeCurrent();
+        var physics = world.GetSystem<PhysicsSystem>();
+        var random = new System.Random(3);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        for (var i = 0; i < 600; i++) Box(new Vector3(R(-30, 30), 0, R(-30, 30)), new Vector3(1, 1, 1), name: $"crate{i}");
+        var movers = new List<Collider>();
+        for (var i = 0; i < 60; i++)
+        {
+            var s = Sphere(new Vector3(R(-30, 30), 0, R(-30, 30)), 0.5f, $"mover{i}");
+            s.isTrigger = true;
+            movers.Add(s);
+        }
+        var gridHits = new Collider[64];
+        var scanHits = new Collider[64];
+        var found = 0;
+        for (var q = 0; q < 3; q++) physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, gridHits); // enough for the first build
+        Assert.Equal(1, Counter(physics, "QueryGridBuilds"));
+        var builds = Counter(physics, "QueryGridBuilds");
+        for (var step = 0; step < 50; step++)
+        {
+            for (var i = 0; i < movers.Count; i++)
+                movers[i].transform.position += new Vector3(MathF.Cos(step * 0.1f + i), 0, MathF.Sin(step * 0.1f + i)) * 0.3f;
+            for (var q = 0; q < 8; q++)
+            {
+                var at = movers[(step * 8 + q) % movers.Count].transform.position;
+                physics.broadPhase = BroadPhaseKind.Grid;
+                var n = physics.OverlapSphereNonAlloc(at, 2.5f, gridHits);
+                physics.broadPhase = BroadPhaseKind.AllPairs;
+                var m = physics.OverlapSphereNonAlloc(at, 2.5f, scanHits);
+                physics.broadPhase = BroadPhaseKind.Grid;
+                Assert.Equal(scanHits.AsSpan(0, m).ToArray(), gridHits.AsSpan(0, n).ToArray());
+                found += n;
+            }
+        }
+        Assert.True(found > 400, "the queries should find movers and crates");
+        Assert.Equal(builds, Counter(physics, "QueryGridBuilds"));
+        Assert.InRange(Counter(physics, "MovedGridBuilds"), 50, 60);
     }
 
     [Fact]

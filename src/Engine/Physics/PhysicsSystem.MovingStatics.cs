@@ -1,0 +1,80 @@
+// Moving statics: colliders without a body whose transform (or shape) changed after the statics were sorted,
+// such as triggers carried by their transform every frame. They leave the statics' grid and meet the bodies
+// from their own list at their pose now, as a moving body would, so one of them moving does not make the step
+// build the statics' grid again. One that stays still for a while goes back among the statics.
+namespace Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    /// <summary>Steps without a move after which a moving static is sorted among the statics again.</summary>
+    const int StillStepsBeforeSettling = 50;
+
+    Collider[] movingStatics = new Collider[16];
+    int movingStaticCount;
+    int stepNumber;
+
+    /// <summary>How many colliders are listed as moving statics now.</summary>
+    internal int MovingStaticCount => movingStaticCount;
+
+    void NoteStaticMoved(Collider c)
+    {
+        c.lastMovedStep = stepNumber;
+        if (c.movingStaticIndex >= 0) return;
+        if (movingStaticCount == movingStatics.Length) Array.Resize(ref movingStatics, movingStatics.Length * 2);
+        c.movingStaticIndex = movingStaticCount;
+        movingStatics[movingStaticCount++] = c;
+    }
+
+    void DropMovingStatic(Collider c)
+    {
+        var at = c.movingStaticIndex;
+        if (at < 0) return;
+        var last = --movingStaticCount;
+        if (at != last)
+        {
+            movingStatics[at] = movingStatics[last];
+            movingStatics[at].movingStaticIndex = at;
+        }
+        movingStatics[last] = null!;
+        c.movingStaticIndex = -1;
+    }
+
+    /// <summary>
+    /// Sends the moving statics that have been still for a while back to the statics (one sort, one build), and
+    /// those that now have a body (hung under one) to a new sort.
+    /// </summary>
+    void SettleMovingStatics()
+    {
+        for (var k = movingStaticCount - 1; k >= 0; k--)
+        {
+            var c = movingStatics[k];
+            if (stepNumber - c.lastMovedStep < StillStepsBeforeSettling && c.ResolveBody() is null) continue;
+            DropMovingStatic(c);
+            proxiesDirty = true;
+        }
+    }
+
+    /// <summary>Every moving static against the bodies in their grid, at the statics' pose now.</summary>
+    void PairMovingStatics(int bodyCount)
+    {
+        if (bodyCount == 0) return;
+        for (var k = 0; k < movingStaticCount; k++)
+        {
+            var m = movingStatics[k];
+            ref readonly var shape = ref m.Shape;
+            if (!FinitePose(m, shape)) continue;
+            found.Clear();
+            bodyGrid.Query(shape.Min, shape.Max, found);
+            // Most are near no body: their objects are read only when one is.
+            if (found.Count == 0 || m.IsDestroyRequested || GoingAway(m.gameObject)) continue;
+            var layer = m.gameObject.layer;
+            var trigger = m.isTrigger;
+            for (var n = 0; n < found.Count; n++)
+            {
+                var i = found[n];
+                if (!ShapeMath.Overlap(bodyShapes[i], shape) || GetIgnoreLayerCollision(bodyLayers[i], layer)) continue;
+                Touch(bodyColliders[i], bodyShapes[i], m, shape, bodyTriggers[i] || trigger);
+            }
+        }
+    }
+}
