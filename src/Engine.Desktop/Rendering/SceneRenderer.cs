@@ -4,7 +4,7 @@
 // sprites, soft blob shadows under renderers that ask for one, particles as camera-facing billboards and
 // the debug lines. A static mesh with coarser stand-ins (MeshLod) is drawn with the coarsest one that lies
 // within two pixels of it on screen. Opaque meshes first (the same mesh and material many times in instanced calls of up
-// to 32, each instance with its renderer's tint, so tinted renderers still batch), then the shadows, then transparent meshes and sprites from far to near, particles, lines. Lit
+// to 32, each instance with its renderer's tint, so tinted renderers still batch; flushed every 20,000 triangles), then the shadows, then transparent meshes and sprites from far to near, particles, lines. Lit
 // materials use the scene's main directional light and ambient; materials of an unknown shader are drawn
 // lit (logged once per name).
 // Key decision: the world is left-handed and shown unmirrored (see GlMatrix); the renderer culls the
@@ -27,17 +27,34 @@ public sealed class SceneRenderer : IDisposable
     public const int InstancingThreshold = 4;
 
     /// <summary>
-    /// Instances per instanced call. Each call is flushed at once, so a software driver (whose geometry
-    /// stage runs on this thread and whose rasteriser runs on its own workers) rasterises one call while we
-    /// issue the next instead of everything after the last one.
+    /// Instances per instanced call: small enough that a flush (see FlushEveryTriangles) can come between the
+    /// calls of one large group, so a software driver's rasteriser starts on it while we issue the rest.
     /// </summary>
     public const int InstancesPerCall = 32;
 
     /// <summary>
-    /// What one more draw call (and its flush) costs, in triangles drawn: about 200 us against 0.1 us a
-    /// triangle, measured under software GL; a level of detail gets a call of its own only when it saves more.
+    /// What one more draw call costs, in triangles drawn (about 0.1 us a triangle under software GL, a call with
+    /// its share of the flushes far more); a level of detail gets a call of its own only when it saves more.
     /// </summary>
     public const int CallCostInTriangles = 2000;
+
+    /// <summary>
+    /// Opaque triangles issued between flushes. A software driver sets up what we issue on this thread and
+    /// rasterises it on its workers once flushed: flushing every few calls lets them work while we go on,
+    /// but each flush wakes and gathers every worker, so a flush per call costs more than it overlaps
+    /// (measured: a flush per call 44-53 fps, every 20,000 triangles 58-72, only at the end 53).
+    /// </summary>
+    public const int FlushEveryTriangles = 20_000;
+
+    int trianglesSinceFlush;
+
+    void Issued(int triangles)
+    {
+        trianglesSinceFlush += triangles;
+        if (trianglesSinceFlush < FlushEveryTriangles) return;
+        GlDriver.Flush();
+        trianglesSinceFlush = 0;
+    }
 
     static int CallsFor(int instances) => instances < InstancingThreshold ? instances : (instances + InstancesPerCall - 1) / InstancesPerCall;
 
@@ -171,6 +188,7 @@ public sealed class SceneRenderer : IDisposable
         Collect(system, camera, frustum);
         DrawOpaque();
         GlDriver.Flush();
+        trianglesSinceFlush = 0;
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -398,8 +416,9 @@ public sealed class SceneRenderer : IDisposable
             fixed (Matrix4x4* all = transforms)
                 for (var start = first; start < first + count; start += InstancesPerCall)
                 {
-                    Raylib.DrawMeshInstanced(gpu.mesh, material, all + start, Math.Min(InstancesPerCall, first + count - start));
-                    GlDriver.Flush();
+                    var n = Math.Min(InstancesPerCall, first + count - start);
+                    Raylib.DrawMeshInstanced(gpu.mesh, material, all + start, n);
+                    Issued(n * gpu.mesh.TriangleCount);
                     drawCalls++;
                 }
         }
@@ -409,7 +428,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 Prepare(material, source, tints[i]);
                 Raylib.DrawMesh(gpu.mesh, material, transforms[i]);
-                if ((i - first) % InstancesPerCall == InstancesPerCall - 1) GlDriver.Flush();
+                Issued(gpu.mesh.TriangleCount);
             }
             drawCalls += count;
         }
