@@ -56,8 +56,6 @@ public sealed class SceneRenderer : IDisposable
         trianglesSinceFlush = 0;
     }
 
-    static int CallsFor(int instances) => instances < InstancingThreshold ? instances : (instances + InstancesPerCall - 1) / InstancesPerCall;
-
     readonly GpuMeshCache meshes;
     readonly GpuTextureCache textures;
     readonly MeshShaders shaders;
@@ -72,6 +70,7 @@ public sealed class SceneRenderer : IDisposable
     // Per-level counts and the instances of a batch sorted by level, reused from frame to frame.
     int[] levelCounts = new int[8];
     int[] levelTarget = new int[8];
+    int[] levelTriangles = new int[8];
     Matrix4x4[] sortedTransforms = new Matrix4x4[8];
     EngineColor[] sortedTints = new EngineColor[8];
     readonly OnceLog reportedShaders = new();
@@ -347,29 +346,17 @@ public sealed class SceneRenderer : IDisposable
         {
             levelCounts = new int[levelCount];
             levelTarget = new int[levelCount];
+            levelTriangles = new int[levelCount];
         }
         Array.Clear(levelCounts, 0, levelCount);
         for (var i = 0; i < batch.count; i++) levelCounts[batch.level[i]]++;
-        for (var k = 0; k < levelCount; k++) levelTarget[k] = k;
-        if (instancing)
-            for (var k = levelCount - 1; k > 0; k--)
-            {
-                var n = levelCounts[k];
-                if (n == 0) continue;
-                var j = k - 1;
-                while (j >= 0 && levelCounts[j] == 0) j--;
-                if (j < 0) continue;
-                var finer = j == 0 ? batch.gpu : meshes.Get(lod.MeshOf(j));
-                var coarser = meshes.Get(lod.MeshOf(k));
-                if (finer is null || coarser is null) continue;
-                var extraTriangles = (long)n * Math.Max(0, finer.mesh.TriangleCount - coarser.mesh.TriangleCount);
-                var callsSaved = CallsFor(n) + CallsFor(levelCounts[j]) - CallsFor(n + levelCounts[j]);
-                if (extraTriangles >= (long)callsSaved * CallCostInTriangles) continue;
-                levelCounts[j] += n;
-                levelCounts[k] = 0;
-                levelTarget[k] = j;
-            }
-        for (var k = 1; k < levelCount; k++) levelTarget[k] = levelTarget[levelTarget[k]];
+        // Every level is fetched each frame, so all stay uploaded and a switch never waits for an upload.
+        for (var k = 0; k < levelCount; k++)
+        {
+            var gpu = k == 0 ? batch.gpu : meshes.Get(lod.MeshOf(k));
+            levelTriangles[k] = gpu is null ? -1 : gpu.mesh.TriangleCount;
+        }
+        LevelRuns.Fold(levelCounts.AsSpan(0, levelCount), levelTriangles.AsSpan(0, levelCount), levelTarget.AsSpan(0, levelCount));
 
         // Counting sort by level into the shared scratch arrays: levelCounts becomes each run's start.
         if (sortedTransforms.Length < batch.count)
@@ -390,7 +377,7 @@ public sealed class SceneRenderer : IDisposable
             sortedTransforms[at] = batch.transforms[i];
             sortedTints[at] = batch.tints[i];
         }
-        // levelCounts[k] is now the end of run k; every level stays uploaded, so a switch never waits for an upload.
+        // levelCounts[k] is now the end of run k.
         var runStart = 0;
         for (var k = 0; k < levelCount; k++)
         {
