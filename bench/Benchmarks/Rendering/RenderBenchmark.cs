@@ -50,6 +50,7 @@ public static class RenderBenchmark
             var processBefore = BusySeconds("/proc/self/stat");
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var gcBefore = GC.CollectionCount(0);
+            var uploadsBefore = session.renderer.meshes.uploadCount;
             var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < frames; i++) session.Frame(world, 1f / 60f);
             var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -61,6 +62,7 @@ public static class RenderBenchmark
             Console.WriteLine($"render: {characters} characters, {name}, {frames} frames at {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}: " +
                               $"{frames / seconds:F1} fps ({seconds * 1000 / frames:F2} ms a frame), {scene.drawCalls} draw calls, " +
                               $"{scene.meshesDrawn} meshes ({scene.culled} out of view, {scene.coarseDrawn} coarse{(levelOfDetail ? "" : ", level of detail off")}, {scene.trianglesDrawn} opaque triangles), " +
+                              $"{session.renderer.meshes.uploadCount - uploadsBefore} mesh uploads, " +
                               $"{(double)bytes / frames:F1} managed bytes a frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections" +
                               (busy >= 0 ? $", the drawing thread busy {busy * 1000 / frames:F1} ms a frame" : "") +
                               (processBefore >= 0 ? $", all threads {processBusy * 1000 / frames:F1} ms" : ""));
