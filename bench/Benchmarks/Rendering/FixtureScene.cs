@@ -98,12 +98,13 @@ public static class FixtureScene
     public static Mesh Sphere(float radius, int rings = 12, int segments = 16) => PrimitiveMeshes.Sphere(radius, rings, segments);
 
     // Rings and segments of the body and the head, from the fine character to its coarsest stand-in. Rings
-    // cost little of the silhouette, so the first levels drop rings and keep the segments.
+    // cost less of the silhouette than segments, so the first level drops rings and keeps the segments. No
+    // level lies nearer than 0.025: one of 6 and 5 rings (0.017 off) passes the two-pixel bar by a hair even
+    // for the nearest characters of the benchmark's view, whose outlines then show the fewer rings.
     static readonly (int bodyRings, int bodySegments, int headRings, int headSegments)[] Detail =
     [
         (8, 12, 6, 12), // fine: 312 triangles drawn
-        (6, 12, 5, 12), // 240, within 0.017 of the fine one
-        (5, 12, 4, 12), // 192, 0.025
+        (5, 12, 4, 12), // 192, within 0.025 of the fine one
         (6, 8, 4, 8),   // 144, 0.038
         (4, 8, 3, 8),   // 96, 0.06
         (3, 4, 2, 4),   // 32, 0.16: a blob for when it is a few pixels tall

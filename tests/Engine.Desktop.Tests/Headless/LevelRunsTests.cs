@@ -7,7 +7,7 @@ namespace Engine.Desktop.Tests.Headless;
 
 public sealed class LevelRunsTests
 {
-    // The fixture character's levels: fine, then coarser.
+    // Triangles of a character's levels, fine first.
     static readonly int[] Character = [312, 240, 192, 144];
 
     [Theory]

@@ -12,18 +12,20 @@ public sealed class LevelOfDetailRunsTests(WindowFixture window)
     record Drawn(Texture2D Frame, int Calls, int Meshes, int Coarse, int Triangles);
 
     /// <summary>The benchmark's crowd after a few frames, drawn with or without instancing.</summary>
-    Drawn Crowd(int characters, bool instancing) =>
+    Drawn Crowd(int characters, bool instancing, bool levelOfDetail = true) =>
         window.Run(session =>
         {
             var world = new World().MakeCurrent();
             session.renderer.Attach(world);
             var scene = session.renderer.scene;
             scene.instancing = instancing;
+            scene.levelOfDetail = levelOfDetail;
             FixtureScene.Build(characters);
             for (var i = 0; i < 5; i++) session.Frame(world, Dt);
             var frame = session.Frame(world, Dt, capture: true)!;
             var drawn = new Drawn(frame, scene.drawCalls, scene.meshesDrawn, scene.coarseDrawn, scene.trianglesDrawn);
             scene.instancing = true;
+            scene.levelOfDetail = true;
             return drawn;
         });
 
@@ -58,5 +60,22 @@ public sealed class LevelOfDetailRunsTests(WindowFixture window)
         // Forty characters spread over several levels save fewer triangles than their extra calls would cost.
         var drawn = Crowd(40, instancing: true);
         Assert.True(drawn.Calls <= 5, $"{drawn.Calls} calls for {drawn.Meshes} meshes");
+    }
+
+    [WindowFact]
+    public void In_the_benchmark_view_the_nearest_characters_are_drawn_as_without_levels()
+    {
+        var fine = Crowd(1000, instancing: true, levelOfDetail: false);
+        var mixed = Crowd(1000, instancing: true);
+        Assert.True(mixed.Triangles < fine.Triangles * 4 / 5, $"{mixed.Triangles} triangles against {fine.Triangles}");
+        // The lower third of the picture holds the nearest characters: pixel for pixel the same.
+        var differing = 0;
+        for (var y = 0; y < fine.Frame.height / 3; y++)
+            for (var x = 0; x < fine.Frame.width; x++)
+            {
+                Engine.Mathematics.Color a = fine.Frame.GetPixel(x, y), b = mixed.Frame.GetPixel(x, y);
+                if (MathF.Max(MathF.Abs(a.r - b.r), MathF.Max(MathF.Abs(a.g - b.g), MathF.Abs(a.b - b.b))) > 2f / 255f) differing++;
+            }
+        Assert.Equal(0, differing);
     }
 }
