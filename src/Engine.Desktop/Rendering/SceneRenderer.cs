@@ -98,7 +98,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Meshes of the last frame drawn with one of their coarser stand-ins (see <see cref="MeshLod"/>).</summary>
     public int coarseDrawn { get; private set; }
 
-    /// <summary>Whether meshes small on screen are drawn with their coarse stand-in (on by default).</summary>
+    /// <summary>Whether meshes small on screen are drawn with their coarser stand-ins (on by default).</summary>
     public bool levelOfDetail { get; set; } = true;
 
     /// <summary>The default of <see cref="lodErrorPixels"/>.</summary>
