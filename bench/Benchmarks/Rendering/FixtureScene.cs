@@ -47,8 +47,7 @@ public static class FixtureScene
         }
         if (characters > 0)
         {
-            var body = Character();
-            MeshLod.Attach(body, Character(coarse: true));
+            var body = CharacterWithLevels();
             var material = new Material("Standard") { color = new Color(1f, 0.62f, 0.75f, 1f) };
             for (var i = 0; i < characters; i++)
             {
@@ -98,19 +97,48 @@ public static class FixtureScene
 
     public static Mesh Sphere(float radius, int rings = 12, int segments = 16) => PrimitiveMeshes.Sphere(radius, rings, segments);
 
+    // Rings and segments of the body and the head, from the fine character to its coarsest stand-in. Rings
+    // cost less of the silhouette than segments, so the first level drops rings and keeps the segments. No
+    // level lies nearer than 0.025: one of 6 and 5 rings (0.017 off) passes the two-pixel bar by a hair even
+    // for the nearest characters of the benchmark's view, whose outlines then show the fewer rings.
+    static readonly (int bodyRings, int bodySegments, int headRings, int headSegments)[] Detail =
+    [
+        (8, 12, 6, 12), // fine: 312 triangles drawn
+        (5, 12, 4, 12), // 192, within 0.025 of the fine one
+        (6, 8, 4, 8),   // 144, 0.038
+        (4, 8, 3, 8),   // 96, 0.06
+        (3, 4, 2, 4),   // 32, 0.16: a blob for when it is a few pixels tall
+    ];
+
+    /// <summary>How many meshes the character comes in: the fine one and its coarser stand-ins.</summary>
+    public static int CharacterDetailLevels => Detail.Length;
+
     /// <summary>
-    /// A soft round body and head, 336 triangles, standing on y = 0; coarse, the same shape in 160 triangles
-    /// (its level of detail for when it is small on screen).
+    /// A soft round body and head standing on y = 0, at a level of detail: 0 is the fine one (a few hundred
+    /// triangles), each higher level the same shape in fewer.
     /// </summary>
-    public static Mesh Character(bool coarse = false)
+    public static Mesh Character(int detail = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(detail);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(detail, Detail.Length);
+        var (bodyRings, bodySegments, headRings, headSegments) = Detail[detail];
         var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<int>();
-        PrimitiveMeshes.AddSphere(v, n, t, new Vector3(0f, 0.55f, 0f), new Vector3(0.45f, 0.55f, 0.45f), coarse ? 6 : 8, coarse ? 8 : 12);
-        PrimitiveMeshes.AddSphere(v, n, t, new Vector3(0f, 1.3f, 0.05f), new Vector3(0.3f), coarse ? 4 : 6, coarse ? 8 : 12);
-        var mesh = new Mesh { name = coarse ? "Character (coarse)" : "Character" };
+        PrimitiveMeshes.AddSphere(v, n, t, new Vector3(0f, 0.55f, 0f), new Vector3(0.45f, 0.55f, 0.45f), bodyRings, bodySegments);
+        PrimitiveMeshes.AddSphere(v, n, t, new Vector3(0f, 1.3f, 0.05f), new Vector3(0.3f), headRings, headSegments);
+        var mesh = new Mesh { name = detail == 0 ? "Character" : $"Character (level {detail})" };
         mesh.SetVertices(v);
         mesh.SetNormals(n);
         mesh.SetTriangles(t, 0);
         return mesh;
+    }
+
+    /// <summary>The fine character with every coarser level attached as its level of detail.</summary>
+    public static Mesh CharacterWithLevels()
+    {
+        var fine = Character();
+        var coarser = new Mesh[Detail.Length - 1];
+        for (var i = 0; i < coarser.Length; i++) coarser[i] = Character(i + 1);
+        MeshLod.Attach(fine, coarser);
+        return fine;
     }
 }

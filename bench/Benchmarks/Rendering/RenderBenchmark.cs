@@ -33,8 +33,9 @@ public static class RenderBenchmark
         Raylib.SetTargetFPS(0); // uncapped: measure the renderer, not the pacing
         var scene = session.renderer.scene;
         Console.WriteLine($"render: GL renderer \"{GlDriver.RendererName()}\"");
-        var lod = MeshLod.Attach(FixtureScene.Character(), FixtureScene.Character(coarse: true));
-        Console.WriteLine($"render: the character's coarse mesh lies within {lod.deviation:F3} of the fine one; drawn coarse up to {lodPixels} px of that");
+        var lod = FixtureScene.CharacterWithLevels().lod!;
+        var within = string.Join(", ", lod.levels.Select(l => $"{l.mesh.GetTriangleSpan().Length / 3} triangles within {l.deviation:F3}"));
+        Console.WriteLine($"render: the character's coarser meshes: {within} of the fine one; each drawn while that covers up to {lodPixels} px");
         foreach (var (name, instancing) in new[] { ("instanced", true), ("one call each", false) })
         {
             var world = new World(1).MakeCurrent();
@@ -46,31 +47,39 @@ public static class RenderBenchmark
             for (var i = 0; i < warmup; i++) session.Frame(world, 1f / 60f);
 
             var busyBefore = ThreadBusySeconds();
+            var processBefore = BusySeconds("/proc/self/stat");
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var gcBefore = GC.CollectionCount(0);
+            var uploadsBefore = session.renderer.meshes.uploadCount;
             var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < frames; i++) session.Frame(world, 1f / 60f);
             var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             var busyAfter = ThreadBusySeconds();
+            var processBusy = BusySeconds("/proc/self/stat") - processBefore;
             var busy = busyBefore >= 0 && busyAfter >= 0 ? busyAfter - busyBefore : -1;
             if (instancing && ScreenshotPath(args) is { } path) SaveFrame(session, world, path);
             Console.WriteLine($"render: {characters} characters, {name}, {frames} frames at {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}: " +
                               $"{frames / seconds:F1} fps ({seconds * 1000 / frames:F2} ms a frame), {scene.drawCalls} draw calls, " +
-                              $"{scene.meshesDrawn} meshes ({scene.culled} out of view, {scene.coarseDrawn} coarse{(levelOfDetail ? "" : ", level of detail off")}), " +
+                              $"{scene.meshesDrawn} meshes ({scene.culled} out of view, {scene.coarseDrawn} coarse{(levelOfDetail ? "" : ", level of detail off")}, {scene.trianglesDrawn} opaque triangles), " +
+                              $"{session.renderer.meshes.uploadCount - uploadsBefore} mesh uploads, " +
                               $"{(double)bytes / frames:F1} managed bytes a frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections" +
-                              (busy >= 0 ? $", the drawing thread busy {busy * 1000 / frames:F1} ms a frame" : ""));
+                              (busy >= 0 ? $", the drawing thread busy {busy * 1000 / frames:F1} ms a frame" : "") +
+                              (processBefore >= 0 ? $", all threads {processBusy * 1000 / frames:F1} ms" : ""));
         }
         return 0;
     }
 
     // CPU time of this thread (user + system) from Linux's /proc, in seconds; -1 elsewhere. Under software
     // GL the thread that draws also runs the driver's geometry stage, so this shows whether it is the limit.
-    static double ThreadBusySeconds()
+    static double ThreadBusySeconds() => BusySeconds("/proc/thread-self/stat");
+
+    // The same for the whole process (the driver's rasteriser threads too), from /proc/self/stat.
+    static double BusySeconds(string statFile)
     {
         try
         {
-            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var stat = File.ReadAllText(statFile);
             var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
             return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0; // utime, stime in clock ticks of 1/100 s
         }

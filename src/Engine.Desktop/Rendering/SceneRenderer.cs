@@ -2,9 +2,9 @@
 // Contract: every enabled renderer whose layer the camera sees and whose bounds reach into its view is
 // drawn each frame: meshes (static, dynamic and blend-shaped, uploaded only when their version changed),
 // sprites, soft blob shadows under renderers that ask for one, particles as camera-facing billboards and
-// the debug lines. A static mesh with a coarse stand-in (MeshLod) is drawn coarse while the two lie within
-// two pixels of each other on screen. Opaque meshes first (the same mesh and material many times in instanced calls of up
-// to 32, each instance with its renderer's tint, so tinted renderers still batch), then the shadows, then transparent meshes and sprites from far to near, particles, lines. Lit
+// the debug lines. A static mesh with coarser stand-ins (MeshLod) is drawn with the coarsest one that lies
+// within two pixels of it on screen. Opaque meshes first (the same mesh and material many times in instanced calls of up
+// to 32, each instance with its renderer's tint, so tinted renderers still batch; flushed every 20,000 triangles), then the shadows, then transparent meshes and sprites from far to near, particles, lines. Lit
 // materials use the scene's main directional light and ambient; materials of an unknown shader are drawn
 // lit (logged once per name).
 // Key decision: the world is left-handed and shown unmirrored (see GlMatrix); the renderer culls the
@@ -27,11 +27,34 @@ public sealed class SceneRenderer : IDisposable
     public const int InstancingThreshold = 4;
 
     /// <summary>
-    /// Instances per instanced call. Each call is flushed at once, so a software driver (whose geometry
-    /// stage runs on this thread and whose rasteriser runs on its own workers) rasterises one call while we
-    /// issue the next instead of everything after the last one.
+    /// Instances per instanced call: small enough that a flush (see FlushEveryTriangles) can come between the
+    /// calls of one large group, so a software driver's rasteriser starts on it while we issue the rest.
     /// </summary>
     public const int InstancesPerCall = 32;
+
+    /// <summary>
+    /// What one more draw call costs, in triangles drawn (about 0.1 us a triangle under software GL, a call with
+    /// its share of the flushes far more); a level of detail gets a call of its own only when it saves more.
+    /// </summary>
+    public const int CallCostInTriangles = 2000;
+
+    /// <summary>
+    /// Opaque triangles issued between flushes. A software driver sets up what we issue on this thread and
+    /// rasterises it on its workers once flushed: flushing every few calls lets them work while we go on,
+    /// but each flush wakes and gathers every worker, so a flush per call costs more than it overlaps
+    /// (measured: a flush per call 44-53 fps, every 20,000 triangles 58-72, only at the end 53).
+    /// </summary>
+    public const int FlushEveryTriangles = 20_000;
+
+    int trianglesSinceFlush;
+
+    void Issued(int triangles)
+    {
+        trianglesSinceFlush += triangles;
+        if (trianglesSinceFlush < FlushEveryTriangles) return;
+        GlDriver.Flush();
+        trianglesSinceFlush = 0;
+    }
 
     readonly GpuMeshCache meshes;
     readonly GpuTextureCache textures;
@@ -44,6 +67,12 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Batch> batchPool = new();
     int largestBatch;
     readonly List<TransparentItem> transparent = new();
+    // Per-level counts and the instances of a batch sorted by level, reused from frame to frame.
+    int[] levelCounts = new int[8];
+    int[] levelTarget = new int[8];
+    int[] levelTriangles = new int[8];
+    Matrix4x4[] sortedTransforms = new Matrix4x4[8];
+    EngineColor[] sortedTints = new EngineColor[8];
     readonly OnceLog reportedShaders = new();
 
     public SceneRenderer(GpuMeshCache meshes, GpuTextureCache textures, MeshShaders shaders)
@@ -60,19 +89,22 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame (instanced groups count once).</summary>
     public int drawCalls { get; private set; }
 
+    /// <summary>Opaque triangles handed to the driver in the last frame, counting each instance (back faces too).</summary>
+    public int trianglesDrawn { get; private set; }
+
     /// <summary>Meshes drawn in the last frame, counting each instance.</summary>
     public int meshesDrawn { get; private set; }
 
-    /// <summary>Meshes of the last frame drawn with their coarse stand-in (see <see cref="MeshLod"/>).</summary>
+    /// <summary>Meshes of the last frame drawn with one of their coarser stand-ins (see <see cref="MeshLod"/>).</summary>
     public int coarseDrawn { get; private set; }
 
-    /// <summary>Whether meshes small on screen are drawn with their coarse stand-in (on by default).</summary>
+    /// <summary>Whether meshes small on screen are drawn with their coarser stand-ins (on by default).</summary>
     public bool levelOfDetail { get; set; } = true;
 
     /// <summary>The default of <see cref="lodErrorPixels"/>.</summary>
     public const float MaxLodErrorPixels = 2f;
 
-    /// <summary>The coarse mesh is drawn while it lies at most this many pixels from the fine one.</summary>
+    /// <summary>A coarser mesh is drawn while it lies at most this many pixels from the fine one.</summary>
     public float lodErrorPixels { get; set; } = MaxLodErrorPixels;
 
     /// <summary>Renderers of the last frame skipped because they lay wholly outside the camera's view.</summary>
@@ -82,19 +114,25 @@ public sealed class SceneRenderer : IDisposable
     {
         public GpuMesh gpu = null!;
         public EngineMaterial? material;
+        public MeshLod? levels;
         public Matrix4x4[] transforms = new Matrix4x4[8];
         public EngineColor[] tints = new EngineColor[8];
+        public byte[] level = new byte[8];
         public int count;
 
-        public void Add(in Matrix4x4 m, EngineColor tint)
+        public void Add(in Matrix4x4 m, EngineColor tint, int lodLevel)
         {
-            if (count == transforms.Length)
-            {
-                Array.Resize(ref transforms, count * 2);
-                Array.Resize(ref tints, count * 2);
-            }
+            if (count == transforms.Length) Resize(count * 2);
             tints[count] = tint;
+            level[count] = (byte)lodLevel;
             transforms[count++] = m;
+        }
+
+        public void Resize(int capacity)
+        {
+            Array.Resize(ref transforms, capacity);
+            Array.Resize(ref tints, capacity);
+            Array.Resize(ref level, capacity);
         }
     }
 
@@ -120,6 +158,7 @@ public sealed class SceneRenderer : IDisposable
         drawCalls = 0;
         meshesDrawn = 0;
         coarseDrawn = 0;
+        trianglesDrawn = 0;
         culled = 0;
         var system = world.GetSystem<RenderingSystem>();
         var camera = system.MainCamera;
@@ -148,6 +187,7 @@ public sealed class SceneRenderer : IDisposable
         Collect(system, camera, frustum);
         DrawOpaque();
         GlDriver.Flush();
+        trianglesSinceFlush = 0;
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -203,51 +243,56 @@ public sealed class SceneRenderer : IDisposable
                 _ => null,
             };
             if (mesh is null) continue;
-            if (levelOfDetail && r is MeshRenderer && mesh.lod is { } lod && !mesh.isDynamic)
+            MeshLod? levels = null;
+            var level = 0;
+            if (levelOfDetail && r is MeshRenderer && mesh.lod is { } lod && ReferenceEquals(lod.fine, mesh) && !mesh.isDynamic)
             {
-                if (SmallEnough(lod, camera, eye, r))
-                {
-                    mesh = lod.coarse;
-                    coarseDrawn++;
-                }
-                // Kept uploaded while its fine mesh is in use, so a switch never waits for (or allocates) an upload.
-                else meshes.Get(lod.coarse);
+                levels = lod;
+                level = lod.ChooseLevel(PixelsPerUnit(camera, eye, r), lodErrorPixels);
             }
-            var gpu = meshes.Get(mesh);
-            if (gpu is null) continue;
             if (IsTransparent(material, r.tint))
             {
-                transparent.Add(new TransparentItem(r, gpu, material, model, Vector3.DistanceSquared(eye, model.Translation)));
+                var drawnGpu = meshes.Get(levels?.MeshOf(level) ?? mesh);
+                if (drawnGpu is null) continue;
+                if (level > 0) coarseDrawn++;
+                transparent.Add(new TransparentItem(r, drawnGpu, material, model, Vector3.DistanceSquared(eye, model.Translation)));
                 continue;
             }
+            // Opaque renderers of one mesh and material share a batch whatever level each is drawn at; the
+            // batch splits them by level when it is drawn.
             var key = (mesh, material);
             if (!batchByKey.TryGetValue(key, out var batch))
             {
+                var gpu = meshes.Get(mesh);
+                if (gpu is null) continue;
                 batch = RentBatch();
                 batch.gpu = gpu;
                 batch.material = material;
+                batch.levels = levels;
                 batchByKey.Add(key, batch);
                 batches.Add(batch);
             }
-            batch.Add(GlMatrix.ToRaylib(model), r.tint);
+            batch.Add(GlMatrix.ToRaylib(model), r.tint, levels is null ? 0 : level);
         }
     }
 
-    /// <summary>Whether the coarse mesh lies within lodErrorPixels of the fine one where this renderer stands on screen.</summary>
-    bool SmallEnough(MeshLod lod, EngineCamera camera, Vector3 eye, Renderer r)
+    /// <summary>
+    /// How many pixels one unit of this renderer's mesh covers on screen at most: measured at the near side of
+    /// its bounds (the part that looks largest) and scaled by its largest axis; infinite when the eye is inside.
+    /// </summary>
+    public static float PixelsPerUnit(EngineCamera camera, Vector3 eye, Renderer r)
     {
         float pixelsPerUnit;
         if (camera.orthographic) pixelsPerUnit = camera.pixelHeight / (2f * MathF.Max(camera.orthographicSize, 1e-4f));
         else
         {
-            // Measured at the near side of the bounds, the part of the renderer that looks largest.
             var bounds = r.bounds;
             var distance = Vector3.Distance(eye, bounds.center) - bounds.extents.Length();
-            if (distance <= 0f) return false;
+            if (distance <= 0f) return float.PositiveInfinity;
             pixelsPerUnit = camera.pixelHeight / (2f * distance * MathF.Tan(camera.fieldOfView * (MathF.PI / 360f)));
         }
         var scale = Vector3.Abs(r.transform.lossyScale);
-        return lod.Invisible(pixelsPerUnit * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), lodErrorPixels);
+        return pixelsPerUnit * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
     }
 
     static bool IsTransparent(EngineMaterial? m, EngineColor tint) =>
@@ -259,11 +304,7 @@ public sealed class SceneRenderer : IDisposable
         if (batchPool.Count > 0) batchPool.RemoveAt(batchPool.Count - 1);
         // Sized for the largest group seen: a group that moves between meshes (fine and coarse) each frame
         // would otherwise keep finding a pooled batch too small for it.
-        if (b.transforms.Length < largestBatch)
-        {
-            Array.Resize(ref b.transforms, largestBatch);
-            Array.Resize(ref b.tints, largestBatch);
-        }
+        if (b.transforms.Length < largestBatch) b.Resize(largestBatch);
         return b;
     }
 
@@ -274,6 +315,7 @@ public sealed class SceneRenderer : IDisposable
             largestBatch = Math.Max(largestBatch, b.count);
             b.count = 0;
             b.material = null;
+            b.levels = null;
             b.gpu = null!;
             batchPool.Add(b);
         }
@@ -282,37 +324,102 @@ public sealed class SceneRenderer : IDisposable
         transparent.Clear();
     }
 
-    unsafe void DrawOpaque()
+    void DrawOpaque()
     {
         foreach (var batch in batches)
         {
-            var lit = UsesLight(batch.material);
-            var instanced = instancing && lit && shaders.instancingAvailable && batch.count >= InstancingThreshold;
-            var material = lit ? shaders.Lit(instanced, batch.material?.mainTexture is not null) : shaders.unlit;
-            if (instanced)
-            {
-                Prepare(material, batch.material, EngineColor.white);
-                for (var i = 0; i < batch.count; i++) PackTint(ref batch.transforms[i], batch.tints[i]);
-                fixed (Matrix4x4* all = batch.transforms)
-                    for (var start = 0; start < batch.count; start += InstancesPerCall)
-                    {
-                        Raylib.DrawMeshInstanced(batch.gpu.mesh, material, all + start, Math.Min(InstancesPerCall, batch.count - start));
-                        GlDriver.Flush();
-                        drawCalls++;
-                    }
-            }
-            else
-            {
-                for (var i = 0; i < batch.count; i++)
-                {
-                    Prepare(material, batch.material, batch.tints[i]);
-                    Raylib.DrawMesh(batch.gpu.mesh, material, batch.transforms[i]);
-                    if (i % InstancesPerCall == InstancesPerCall - 1) GlDriver.Flush();
-                }
-                drawCalls += batch.count;
-            }
+            if (batch.levels is null) DrawRun(batch.gpu, batch.material, batch.transforms, batch.tints, 0, batch.count);
+            else DrawByLevel(batch, batch.levels);
             meshesDrawn += batch.count;
         }
+    }
+
+    /// <summary>
+    /// Draws a batch whose renderers chose levels of detail: each level in one run. A level whose run would
+    /// save fewer triangles than its own calls cost joins the nearest finer level that is drawn anyway (a
+    /// finer mesh is never wrong), so a few stragglers cost no calls of their own.
+    /// </summary>
+    void DrawByLevel(Batch batch, MeshLod lod)
+    {
+        var levelCount = lod.levels.Count + 1;
+        if (levelCounts.Length < levelCount)
+        {
+            levelCounts = new int[levelCount];
+            levelTarget = new int[levelCount];
+            levelTriangles = new int[levelCount];
+        }
+        Array.Clear(levelCounts, 0, levelCount);
+        for (var i = 0; i < batch.count; i++) levelCounts[batch.level[i]]++;
+        // Every level is fetched each frame, so all stay uploaded and a switch never waits for an upload.
+        for (var k = 0; k < levelCount; k++)
+        {
+            var gpu = k == 0 ? batch.gpu : meshes.Get(lod.MeshOf(k));
+            levelTriangles[k] = gpu is null ? -1 : gpu.mesh.TriangleCount;
+        }
+        LevelRuns.Fold(levelCounts.AsSpan(0, levelCount), levelTriangles.AsSpan(0, levelCount), levelTarget.AsSpan(0, levelCount));
+
+        // Counting sort by level into the shared scratch arrays: levelCounts becomes each run's start.
+        if (sortedTransforms.Length < batch.count)
+        {
+            sortedTransforms = new Matrix4x4[batch.transforms.Length];
+            sortedTints = new EngineColor[batch.transforms.Length];
+        }
+        var start = 0;
+        for (var k = 0; k < levelCount; k++)
+        {
+            var n = levelCounts[k];
+            levelCounts[k] = start;
+            start += n;
+        }
+        for (var i = 0; i < batch.count; i++)
+        {
+            var at = levelCounts[levelTarget[batch.level[i]]]++;
+            sortedTransforms[at] = batch.transforms[i];
+            sortedTints[at] = batch.tints[i];
+        }
+        // levelCounts[k] is now the end of run k.
+        var runStart = 0;
+        for (var k = 0; k < levelCount; k++)
+        {
+            var gpu = k == 0 ? batch.gpu : meshes.Get(lod.MeshOf(k));
+            var first = runStart;
+            var n = levelCounts[k] - first;
+            runStart = levelCounts[k];
+            if (n == 0 || gpu is null) continue;
+            DrawRun(gpu, batch.material, sortedTransforms, sortedTints, first, n);
+            if (k > 0) coarseDrawn += n;
+        }
+    }
+
+    unsafe void DrawRun(GpuMesh gpu, EngineMaterial? source, Matrix4x4[] transforms, EngineColor[] tints, int first, int count)
+    {
+        var lit = UsesLight(source);
+        var instanced = instancing && lit && shaders.instancingAvailable && count >= InstancingThreshold;
+        var material = lit ? shaders.Lit(instanced, source?.mainTexture is not null) : shaders.unlit;
+        if (instanced)
+        {
+            Prepare(material, source, EngineColor.white);
+            for (var i = first; i < first + count; i++) PackTint(ref transforms[i], tints[i]);
+            fixed (Matrix4x4* all = transforms)
+                for (var start = first; start < first + count; start += InstancesPerCall)
+                {
+                    var n = Math.Min(InstancesPerCall, first + count - start);
+                    Raylib.DrawMeshInstanced(gpu.mesh, material, all + start, n);
+                    Issued(n * gpu.mesh.TriangleCount);
+                    drawCalls++;
+                }
+        }
+        else
+        {
+            for (var i = first; i < first + count; i++)
+            {
+                Prepare(material, source, tints[i]);
+                Raylib.DrawMesh(gpu.mesh, material, transforms[i]);
+                Issued(gpu.mesh.TriangleCount);
+            }
+            drawCalls += count;
+        }
+        trianglesDrawn += count * gpu.mesh.TriangleCount;
     }
 
     void DrawShadows(RenderingSystem system, EngineCamera camera, in Frustum frustum)

@@ -49,7 +49,7 @@ public sealed class Mesh
     public void MarkDynamic() => isDynamic = true;
 
     /// <summary>
-    /// A coarser mesh of the same shape for when this one is small on screen (see <see cref="MeshLod.Attach"/>);
+    /// Coarser meshes of the same shape for when this one is small on screen (see <see cref="MeshLod.Attach"/>);
     /// renderers ignore it for dynamic meshes, whose shape changes under it.
     /// </summary>
     public MeshLod? lod { get; set; }

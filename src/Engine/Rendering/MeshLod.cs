@@ -1,39 +1,83 @@
-// MeshLod: a coarser mesh of the same shape that the renderer may draw instead of a fine one that is small on
-// screen. Contract: `deviation` is how far the two surfaces lie apart at most (in the meshes' own space,
-// measured both ways between each mesh's vertices and the other's triangles), so a renderer that draws the
-// coarse mesh only while that distance covers at most a pixel or so makes a switch no one can see.
-// Key decision: the coarse mesh is made by whoever made the fine one (from the same shape, with fewer
-// segments), not by a generic simplifier: that keeps its normals and silhouette true to the shape.
+// MeshLod: coarser meshes of the same shape that the renderer may draw instead of a fine one that is small on
+// screen, from the least coarse to the coarsest. Contract: each level's `deviation` is how far its surface lies
+// from the fine mesh's at most (in the meshes' own space, measured both ways between each mesh's vertices and
+// the other's triangles, always against the fine mesh, so errors never add up along the chain); a renderer
+// that draws a level only while that distance covers at most a pixel or so makes a switch no one can see.
+// Key decision: the coarse meshes are made by whoever made the fine one (from the same shape, with fewer
+// segments), not by a generic simplifier: that keeps their normals and silhouette true to the shape.
 using System.Numerics;
 
 namespace Engine.Rendering;
 
+/// <summary>One coarser stand-in of a fine mesh and how far it lies from it at most (mesh units).</summary>
+public readonly record struct MeshLodLevel(Mesh mesh, float deviation);
+
 public sealed class MeshLod
 {
-    public Mesh coarse { get; }
+    /// <summary>The most coarser meshes one fine mesh may have (each halving its triangles, a few are plenty).</summary>
+    public const int MaxLevels = 16;
 
-    /// <summary>The largest distance between the fine and the coarse surface, in mesh units.</summary>
-    public float deviation { get; }
+    readonly MeshLodLevel[] levelList;
 
-    MeshLod(Mesh coarse, float deviation)
+    /// <summary>The mesh these levels stand in for.</summary>
+    public Mesh fine { get; }
+
+    /// <summary>The stand-ins from the least coarse to the coarsest.</summary>
+    public IReadOnlyList<MeshLodLevel> levels => levelList;
+
+    /// <summary>The least coarse stand-in.</summary>
+    public Mesh coarse => levelList[0].mesh;
+
+    /// <summary>The largest distance between the fine surface and the least coarse one, in mesh units.</summary>
+    public float deviation => levelList[0].deviation;
+
+    MeshLod(Mesh fine, MeshLodLevel[] levels)
     {
-        this.coarse = coarse;
-        this.deviation = deviation;
+        this.fine = fine;
+        levelList = levels;
     }
 
-    /// <summary>Pairs a fine mesh with its coarse stand-in (measuring how far apart they lie); sets it as fine.lod.</summary>
-    public static MeshLod Attach(Mesh fine, Mesh coarse)
+    /// <summary>
+    /// Pairs a fine mesh with its coarser stand-ins (least coarse first), measuring how far each lies from the
+    /// fine one; sets the result as fine.lod.
+    /// </summary>
+    public static MeshLod Attach(Mesh fine, params Mesh[] coarser)
     {
         ArgumentNullException.ThrowIfNull(fine);
-        ArgumentNullException.ThrowIfNull(coarse);
-        if (ReferenceEquals(fine, coarse)) throw new ArgumentException("A mesh cannot stand in for itself.", nameof(coarse));
-        var lod = new MeshLod(coarse, Deviation(fine, coarse));
+        ArgumentNullException.ThrowIfNull(coarser);
+        if (coarser.Length == 0) throw new ArgumentException("A level of detail needs at least one coarser mesh.", nameof(coarser));
+        if (coarser.Length > MaxLevels) throw new ArgumentException($"At most {MaxLevels} coarser meshes.", nameof(coarser));
+        var levels = new MeshLodLevel[coarser.Length];
+        for (var i = 0; i < coarser.Length; i++)
+        {
+            var mesh = coarser[i] ?? throw new ArgumentNullException(nameof(coarser), $"Coarser mesh {i} is null.");
+            if (ReferenceEquals(fine, mesh)) throw new ArgumentException("A mesh cannot stand in for itself.", nameof(coarser));
+            for (var j = 0; j < i; j++)
+                if (ReferenceEquals(levels[j].mesh, mesh)) throw new ArgumentException("A coarser mesh is listed twice.", nameof(coarser));
+            levels[i] = new MeshLodLevel(mesh, Deviation(fine, mesh));
+        }
+        var lod = new MeshLod(fine, levels);
         fine.lod = lod;
         return lod;
     }
 
-    /// <summary>Whether the coarse mesh may be drawn where one mesh unit covers this many pixels.</summary>
+    /// <summary>Whether the least coarse mesh may be drawn where one mesh unit covers this many pixels.</summary>
     public bool Invisible(float pixelsPerUnit, float maxErrorPixels) => deviation * pixelsPerUnit <= maxErrorPixels;
+
+    /// <summary>
+    /// The coarsest level that lies within maxErrorPixels of the fine mesh where one mesh unit covers this many
+    /// pixels: 0 for the fine mesh itself, k for levels[k - 1].
+    /// </summary>
+    public int ChooseLevel(float pixelsPerUnit, float maxErrorPixels)
+    {
+        if (!(pixelsPerUnit >= 0f) || !(maxErrorPixels >= 0f)) return 0; // NaN or negative: draw it fine
+        for (var i = levelList.Length - 1; i >= 0; i--)
+            if (levelList[i].deviation * pixelsPerUnit <= maxErrorPixels) return i + 1;
+        return 0;
+    }
+
+    /// <summary>The mesh of a level as ChooseLevel counts them: 0 is the fine mesh, past the last the coarsest.</summary>
+    public Mesh MeshOf(int level) => level <= 0 ? fine : levelList[Math.Min(level, levelList.Length) - 1].mesh;
 
     /// <summary>The symmetric distance between two meshes' surfaces, vertex to nearest triangle, both ways.</summary>
     public static float Deviation(Mesh a, Mesh b) => MathF.Max(OneWay(a, b), OneWay(b, a));
