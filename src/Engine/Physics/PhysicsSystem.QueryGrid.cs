@@ -25,10 +25,14 @@ public sealed partial class PhysicsSystem
     int queryEpoch;
     long movedWalked;
     int queryDepth;
+    bool queryGridStale;
 
     internal void NoteMoved(Collider c)
     {
         if (c.isStaticProxy) proxiesDirty = true;
+        // While queries scan every collider the grid is not read, and a moved list kept then would only grow
+        // (with every collider ever made, destroyed ones too): the grid is rebuilt when it is next needed.
+        if (colliders.Count < QueryGridThreshold || broadPhase != BroadPhaseKind.Grid) { queryGridStale = true; return; }
         if (c.queryMovedEpoch == queryEpoch) return;
         c.queryMovedEpoch = queryEpoch;
         movedSinceBuild.Add(c);
@@ -44,7 +48,7 @@ public sealed partial class PhysicsSystem
     int BeginQuery(Vector3 min, Vector3 max)
     {
         queryDepth++;
-        if (movedWalked > indexedCount + 64) RebuildQueryGrid();
+        if (queryGridStale || movedWalked > indexedCount + 64) RebuildQueryGrid();
         movedWalked += movedSinceBuild.Count;
         var count = 0;
         queryFound.Clear();
@@ -79,6 +83,7 @@ public sealed partial class PhysicsSystem
     void RebuildQueryGrid()
     {
         queryEpoch++;
+        queryGridStale = false;
         movedSinceBuild.Clear();
         movedWalked = 0;
         if (indexed.Length < colliders.Count)
