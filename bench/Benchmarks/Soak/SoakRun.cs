@@ -6,8 +6,10 @@
 // than 10 % above the first minute's, or a frame after the first 5 s took longer than 100 ms; else 0.
 // The first seconds are left out of the frame verdict because they hold the just-in-time compilation of
 // the game's code, which a player meets once at start, not during play.
-// Key decision: memory is sampled every 5 s between frames, the heap after a full collection, so
-// a sample measures what is still reachable and its own cost never counts as a frame.
+// Key decision: memory is sampled every 5 s between frames, both figures after a full collection that
+// compacts the heap and gives its free memory back to the system, so a sample measures what the game still
+// holds, not what the collector last kept committed for allocation; its own cost never counts as a frame.
+// The working set as it was just before that collection (while playing) is shown beside it.
 // Run with: dotnet run -c Release --project bench/Benchmarks -- soak MINUTES [--seed N]
 using System.Diagnostics;
 using System.Globalization;
@@ -104,12 +106,23 @@ public static class SoakRun
 
     static MemorySample Sample(Process process)
     {
-        var heap = GC.GetTotalMemory(forceFullCollection: true);
         process.Refresh();
-        return new MemorySample(process.WorkingSet64, heap);
+        var playing = process.WorkingSet64;
+        // After an ordinary full collection the collector keeps freed memory committed for a while (more of it
+        // the faster the frames allocate), so the working set then swings by several per cent with no change in
+        // what is held. The aggressive mode compacts and returns that memory; the finalizers' leftovers go next.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var heap = GC.GetTotalMemory(forceFullCollection: false);
+        process.Refresh();
+        return new MemorySample(process.WorkingSet64, heap, playing);
     }
 
-    public readonly record struct MemorySample(long WorkingSetBytes, long HeapBytes);
+    /// <param name="WorkingSetBytes">The working set after the settling collection: what the process holds.</param>
+    /// <param name="HeapBytes">The live managed heap after that collection.</param>
+    /// <param name="PlayingWorkingSetBytes">The working set just before it, as the game was running.</param>
+    public readonly record struct MemorySample(long WorkingSetBytes, long HeapBytes, long PlayingWorkingSetBytes);
 
     sealed class SoakResult(double minutes, int seed)
     {
@@ -140,9 +153,9 @@ public static class SoakRun
 
         static MemorySample Median(List<MemorySample> list)
         {
-            var sets = list.Select(s => s.WorkingSetBytes).Order().ToList();
-            var heaps = list.Select(s => s.HeapBytes).Order().ToList();
-            return new MemorySample(sets[sets.Count / 2], heaps[heaps.Count / 2]);
+            static long Middle(IEnumerable<long> values) { var sorted = values.Order().ToList(); return sorted[sorted.Count / 2]; }
+            return new MemorySample(Middle(list.Select(s => s.WorkingSetBytes)), Middle(list.Select(s => s.HeapBytes)),
+                Middle(list.Select(s => s.PlayingWorkingSetBytes)));
         }
 
         double Growth => Minutes().last.WorkingSetBytes / (double)Minutes().first.WorkingSetBytes - 1;
@@ -153,7 +166,7 @@ public static class SoakRun
         public string Progress(TimeSpan at, long frames, int exceptions)
         {
             var m = samples[^1].memory;
-            return $"soak {at:mm\\:ss}: {frames} frames, {exceptions} exceptions, working set {Mb(m.WorkingSetBytes)}, heap {Mb(m.HeapBytes)}, largest frame {LargestFrameMs:F1} ms";
+            return $"soak {at:mm\\:ss}: {frames} frames, {exceptions} exceptions, working set {Mb(m.WorkingSetBytes)} (playing {Mb(m.PlayingWorkingSetBytes)}), heap {Mb(m.HeapBytes)}, largest frame {LargestFrameMs:F1} ms";
         }
 
         public string Summary()
@@ -168,6 +181,7 @@ public static class SoakRun
             if (ExceptionMessages.Count > ExceptionsShownInFull) lines.Add($"    ... and {ExceptionMessages.Count - ExceptionsShownInFull} more");
             lines.Add($"  working set, first minute {Mb(first.WorkingSetBytes)}, last minute {Mb(last.WorkingSetBytes)} ({Growth:+0.0%;-0.0%}; at most +{AllowedGrowth:0%})");
             lines.Add($"  live heap,   first minute {Mb(first.HeapBytes)}, last minute {Mb(last.HeapBytes)} ({HeapGrowth:+0.0%;-0.0%})");
+            lines.Add($"  working set while playing (before each sample's collection), first minute {Mb(first.PlayingWorkingSetBytes)}, last minute {Mb(last.PlayingWorkingSetBytes)}");
             lines.Add($"  largest frame: {LargestFrameMs:F1} ms at {LargestFrameAt:mm\\:ss}; after the first {WarmUp.TotalSeconds} s: {LargestPlayFrameMs:F1} ms at {LargestPlayFrameAt:mm\\:ss} (at most {FrameLimitMs} ms)");
             lines.Add(Passed ? "  PASSED" : "  FAILED");
             return string.Join(Environment.NewLine, lines);

@@ -40,6 +40,8 @@ public sealed partial class PhysicsSystem
     int movedGridVersion;
     int queryDepth;
     long lateWalked;
+    // Set when the moves are no longer followed: the whole grid is built at the next query that reads it.
+    bool queryGridStale;
 
     /// <summary>How many times the whole query grid was built, and the moved colliders' grid (tests read them).</summary>
     internal int QueryGridBuilds { get; private set; }
@@ -48,6 +50,17 @@ public sealed partial class PhysicsSystem
     internal void NoteMoved(Collider c)
     {
         if (c.isStaticProxy) NoteStaticMoved(c);
+        if (queryGridStale) return;
+        // While queries scan every collider (a small scene, the reference mode), or none has read the grid for
+        // long, a moved list would only grow, with every collider ever made, destroyed ones too: let it go and
+        // build the grid whole when it is next needed.
+        if (colliders.Count < QueryGridThreshold || broadPhase != BroadPhaseKind.Grid || movedSinceBuild.Count > 2 * colliders.Count + 64)
+        {
+            queryGridStale = true;
+            movedSinceBuild.Clear();
+            ClearMovedGrid();
+            return;
+        }
         if (c.queryMovedEpoch != queryEpoch)
         {
             c.queryMovedEpoch = queryEpoch;
@@ -72,6 +85,7 @@ public sealed partial class PhysicsSystem
     int BeginQuery(Vector3 min, Vector3 max)
     {
         queryDepth++;
+        if (queryGridStale) RebuildQueryGrid();
         var late = movedSinceBuild.Count - movedGridCovers - movedRestCount + movedLate.Count;
         if (late > LateMovesTested)
         {
@@ -132,6 +146,7 @@ public sealed partial class PhysicsSystem
     {
         QueryGridBuilds++;
         queryEpoch++;
+        queryGridStale = false;
         movedSinceBuild.Clear();
         ClearMovedGrid();
         if (indexed.Length < colliders.Count)

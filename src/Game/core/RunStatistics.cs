@@ -15,7 +15,10 @@ public sealed class RunStatistics : Behaviour
     [NonSerialized] int kills;
     [NonSerialized] int levelReached = 1;
     [NonSerialized] bool running;
-    [NonSerialized] readonly HashSet<Enemy> bossesSeen = new();
+    // Only the bosses still in the arena are held, to count each once; the endless last wave brings bosses
+    // for as long as the player lives, and a set of every one of them kept each dead boss's whole object.
+    [NonSerialized] readonly HashSet<Enemy> bossesInArena = new();
+    [NonSerialized] int bossesMet;
 
     /// <summary>The finished life, set at game over.</summary>
     public RunRecord? LastRun { get; private set; }
@@ -25,7 +28,7 @@ public sealed class RunStatistics : Behaviour
 
     public bool IsNewBest { get; private set; }
 
-    public int BossesMet => bossesSeen.Count;
+    public int BossesMet => bossesMet;
 
     protected override void OnEnable()
     {
@@ -53,10 +56,11 @@ public sealed class RunStatistics : Behaviour
             if (reached > 1 && levelReached == 1) MatchFigures.NoteLevelUp(World.Current!.TimeState.timeExact - startedAt);
             levelReached = reached;
         }
+        if (bossesInArena.Count > 0) bossesInArena.RemoveWhere(static boss => !boss.IsAlive());
         var enemies = factory.Enemies;
         for (var i = 0; i < enemies.Count; i++)
-            if (enemies[i].IsAlive() && enemies[i].Type == EnemyTypes.BurgerBoss && bossesSeen.Add(enemies[i]))
-                MatchFigures.SetLifeBosses(bossesSeen.Count);
+            if (enemies[i].IsAlive() && enemies[i].Type == EnemyTypes.BurgerBoss && bossesInArena.Add(enemies[i]))
+                MatchFigures.SetLifeBosses(++bossesMet);
     }
 
     void Level_OnGameStarted(object? sender, EventArgs e)

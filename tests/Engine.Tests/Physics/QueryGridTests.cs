@@ -204,4 +204,41 @@ public class QueryGridTests
         moved.enabled = false;
         Assert.Equal(0, physics.OverlapSphereNonAlloc(new Vector3(7, 0, 40), 0.1f, buffer));
     }
+
+    [Fact]
+    public void A_small_scene_lets_go_of_its_destroyed_colliders_and_finds_what_moved_once_it_grows()
+    {
+        var world = new World().MakeCurrent();
+        var physics = world.GetSystem<PhysicsSystem>();
+        var walker = Sphere(new Vector3(0, 0, 0), 0.5f, "walker");
+        var gone = MakeMoveAndDestroy(world, 200);
+        walker.transform.position = new Vector3(30, 0, 30);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, c => Assert.False(c.IsAlive, "a destroyed collider is still held"));
+
+        // Past the size where queries go through the grid, what moved while the scene was small is where it is now.
+        for (var i = 0; i < 60; i++) Sphere(new Vector3(i * 3, 0, -20), 0.5f, $"s{i}");
+        var buffer = new Collider[4];
+        Assert.Equal(0, physics.OverlapSphereNonAlloc(Vector3.Zero, 0.1f, buffer));
+        Assert.Equal(1, physics.OverlapSphereNonAlloc(new Vector3(30, 0, 30), 0.1f, buffer));
+        Assert.Same(walker, buffer[0]);
+    }
+
+    // Apart, so that no local of the test keeps a collider reachable.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static List<WeakReference> MakeMoveAndDestroy(World world, int count)
+    {
+        var gone = new List<WeakReference>();
+        for (var i = 0; i < count; i++)
+        {
+            var c = Sphere(new Vector3(i, 0, 5), 0.3f, $"shot{i}");
+            c.transform.position += new Vector3(0, 0, 1);
+            Object.Destroy(c.gameObject);
+            world.Step(0.02f);
+            gone.Add(new WeakReference(c));
+        }
+        return gone;
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Content;
 using Quillmere.Core;
@@ -45,6 +47,35 @@ public class RunStatisticsTests
         // Another process (a later start of the game) reads the same record.
         using (Prefs.Use(new SettingsStore(game.SettingsFolder)))
             Assert.Equal(third.LastRun, BestRunStore.Load());
+    }
+
+    [Fact]
+    public void Bosses_brought_down_during_a_life_are_counted_and_then_let_go()
+    {
+        using var game = new GameWorld();
+        game.Step();
+        game.Level.StartGame();
+        game.Step();
+        var gone = new List<WeakReference>();
+        for (var i = 0; i < 5; i++) gone.Add(BringInAndDownABoss(game, i));
+        game.StepSeconds(1f); // the player's target scan and other short-lived buffers move on
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal(5, Statistics.BossesMet);
+        Assert.All(gone, boss => Assert.False(boss.IsAlive, "a destroyed boss is still reachable"));
+    }
+
+    // Apart, so that no local of the test keeps the boss reachable.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference BringInAndDownABoss(GameWorld game, int i)
+    {
+        var boss = game.Factory.SpawnEnemy(EnemyTypes.BurgerBoss, game.Player.transform.position + new Vector3(8f, 0f, 6f + i))!;
+        game.Step(2);
+        game.Factory.DespawnEnemy(boss);
+        game.Step();
+        return new WeakReference(boss.gameObject);
     }
 
     [Theory]
