@@ -76,23 +76,17 @@ public sealed class ScreenLayoutWindowTests
         var measured = new List<string>();
         var frame = 0;
         string? shotDue = null;
-        var hooked = false;
+        var capture = new AfterDrawHook(() =>
+        {
+            if (shotDue is null) return;
+            ScreenCapture.SavePng(shotDue);
+            shotDue = null;
+        });
 
         void PerFrame(World w)
         {
             var host = WorldHost.For(w);
-            if (!hooked)
-            {
-                hooked = true;
-                var draw = host.DrawHook;
-                host.DrawHook = dw =>
-                {
-                    draw?.Invoke(dw);
-                    if (shotDue is null) return;
-                    ScreenCapture.SavePng(shotDue);
-                    shotDue = null;
-                };
-            }
+            capture.Attach(host);
             frame++;
             var ui = Object.FindAnyObjectByType<UIManager>()!;
             // The finger: down a quarter of the way up the window, then dragged right, held over the hud stage.

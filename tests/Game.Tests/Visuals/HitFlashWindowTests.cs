@@ -36,30 +36,23 @@ public sealed class HitFlashWindowTests
         var frame = 0;
         var hitAt = -1f;
         var captureNext = false;
-        var hooked = false;
+        var capture = new AfterDrawHook(() =>
+        {
+            if (!captureNext) return;
+            captureNext = false;
+            var red = RedPixels(ScreenCapture.Read());
+            if (before is null) before = red;
+            else
+            {
+                during = red;
+                if (Environment.GetEnvironmentVariable("QUILLMERE_SCREENS_DIR") is { } dir)
+                    ScreenCapture.SavePng(Path.Combine(dir, "flash.png"));
+            }
+        });
 
         void PerFrame(World w)
         {
-            var host = WorldHost.For(w);
-            if (!hooked)
-            {
-                hooked = true;
-                var draw = host.DrawHook;
-                host.DrawHook = dw =>
-                {
-                    draw?.Invoke(dw);
-                    if (!captureNext) return;
-                    captureNext = false;
-                    var red = RedPixels(ScreenCapture.Read());
-                    if (before is null) before = red;
-                    else
-                    {
-                        during = red;
-                        if (Environment.GetEnvironmentVariable("QUILLMERE_SCREENS_DIR") is { } dir)
-                            ScreenCapture.SavePng(Path.Combine(dir, "flash.png"));
-                    }
-                };
-            }
+            capture.Attach(WorldHost.For(w));
             frame++;
             var factory = Object.FindAnyObjectByType<Level>()!.characterFactory!;
             if (frame == 5)
