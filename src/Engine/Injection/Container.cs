@@ -4,6 +4,7 @@
 // the scope that registered them, scoped objects in the scope that resolved them, transients are new each
 // time. Construct runs exactly once per object life, however many scopes see the object. Wiring mistakes (a
 // missing registration, a cycle) throw InjectionException naming the type and the scope chain.
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -104,8 +105,8 @@ internal sealed class Container : IObjectResolver
     {
         if (registration.Factory is not null) return registration.Factory(this);
         var type = registration.ImplementationType!;
-        var ctor = ChooseConstructor(type);
-        var args = ResolveParameters(ctor.GetParameters(), type);
+        var ctor = constructors.GetOrAdd(type, ChooseConstructor);
+        var args = ResolveParameters(ParametersOf(ctor), type);
         object instance;
         try { instance = ctor.Invoke(args); }
         catch (TargetInvocationException e) when (e.InnerException is not null)
@@ -115,6 +116,12 @@ internal sealed class Container : IObjectResolver
         Inject(instance);
         return instance;
     }
+
+    // Reflection answers are fixed per type, and GetParameters copies its array on every call: asked once each.
+    static readonly ConcurrentDictionary<Type, ConstructorInfo> constructors = new();
+    static readonly ConcurrentDictionary<MethodBase, ParameterInfo[]> parameterLists = new();
+
+    static ParameterInfo[] ParametersOf(MethodBase method) => parameterLists.GetOrAdd(method, m => m.GetParameters());
 
     static ConstructorInfo ChooseConstructor(Type type)
     {
@@ -154,7 +161,7 @@ internal sealed class Container : IObjectResolver
         }
         foreach (var method in ConstructMethods.Of(instance.GetType()))
         {
-            var args = ResolveParameters(method.GetParameters(), instance.GetType());
+            var args = ResolveParameters(ParametersOf(method), instance.GetType());
             try { method.Invoke(instance, args); }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
