@@ -206,10 +206,10 @@ internal sealed class AgentCrowd
             return true;
         }
 
-        if (a.field is null || a.field.goalCell != a.goalCell)
+        if (a.field is null || a.field.goalCell != a.goalCell || !a.field.Covers(grid, a.cell))
         {
             FlowFieldCache.Release(ref a.field);
-            a.field = fields.Acquire(a.goalCell, frame);
+            a.field = fields.Acquire(a.goalCell, a.cell, frame);
         }
         var f = a.field;
         f.lastUsed = frame;

@@ -110,6 +110,12 @@ public sealed class NavMesh : WorldSystem
     /// <summary>Distance fields built so far (one per goal cell agents needed a route to).</summary>
     public int fieldsBuilt => fields.built;
 
+    /// <summary>Distance fields built whole at once, in the frame an agent needed one and no stand-in was near.</summary>
+    public int fieldsBuiltAtOnce => fields.builtAtOnce;
+
+    /// <summary>Cells settled by every distance field build so far (the fields' work, independent of the machine).</summary>
+    public long fieldCellsSettled => fields.cellsSettled;
+
     /// <summary>Distance fields that agents are following now.</summary>
     public int fieldsInUse => fields.InUse;
 
