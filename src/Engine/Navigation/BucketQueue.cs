@@ -19,6 +19,9 @@ internal sealed class BucketQueue
 
     public bool IsEmpty => total == 0;
 
+    /// <summary>The key being settled: every cell with a lower one has been popped.</summary>
+    public int Key => current;
+
     public void Clear()
     {
         Array.Clear(counts);
@@ -43,13 +46,12 @@ internal sealed class BucketQueue
     /// </summary>
     public bool TryPop(int[] cost, int limit, out int cell)
     {
-        while (total > 0)
+        while (total > 0 && current <= limit)
         {
             var b = current & (Buckets - 1);
             var n = counts[b];
             if (n == 0)
             {
-                if (current >= limit) break;
                 current++;
                 continue;
             }

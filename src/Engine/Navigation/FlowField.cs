@@ -4,7 +4,8 @@
 // follow it only once it is built, and it stays fixed until the grid is rebaked.
 // A field covers a cell when it holds that cell's final distance: every cell when built whole; otherwise
 // the cells no farther than its limit, and every cell that cannot reach the goal at all (told apart by the
-// grid's connected areas, without searching).
+// grid's connected areas, without searching). A field built out to a limit keeps its search's frontier, so it
+// can later spread farther without starting over.
 namespace Engine.Navigation;
 
 internal sealed class FlowField
@@ -23,6 +24,11 @@ internal sealed class FlowField
     /// <summary>Cells whose distance is at most this are final (<see cref="Whole"/>: all of them).</summary>
     public int limit = Whole;
 
+    /// <summary>Where the search under way stops; the limit once it gets there.</summary>
+    int searchLimit = Whole;
+
+    readonly BucketQueue queue = new();
+
     /// <summary>Built: every covered cell holds its final distance.</summary>
     public bool ready;
 
@@ -39,20 +45,21 @@ internal sealed class FlowField
         Array.Fill(toward, NoStep);
     }
 
-    public void Build(NavGrid grid, int goal, BucketQueue queue)
+    public int Build(NavGrid grid, int goal)
     {
-        Start(grid, goal, queue, Whole);
-        Advance(grid, queue, int.MaxValue, out _);
+        Start(grid, goal, Whole);
+        Advance(grid, int.MaxValue, out var settled);
+        return settled;
     }
 
     /// <summary>Clears what the last build wrote and seeds the search at the goal; <see cref="Advance"/> does the work.</summary>
-    public void Start(NavGrid grid, int goal, BucketQueue queue, int costLimit)
+    public void Start(NavGrid grid, int goal, int costLimit)
     {
         ClearWritten(grid.width);
         goalCell = goal;
         goalRegion = grid.region[goal];
         ready = false;
-        limit = costLimit;
+        limit = searchLimit = costLimit;
         Spread(grid);
         queue.Clear();
         cost[goal] = 0;
@@ -69,35 +76,82 @@ internal sealed class FlowField
         goalRegion = -1;
         followers = 0;
         ready = false;
+        queue.Clear();
     }
 
     /// <summary>Lets a build still under way spread farther (a follower beyond its limit asked for it).</summary>
     public void Extend(NavGrid grid, int costLimit)
     {
-        if (ready || costLimit <= limit) return;
-        limit = costLimit;
+        if (ready || costLimit <= searchLimit) return;
+        limit = searchLimit = costLimit;
         Spread(grid);
+    }
+
+    /// <summary>
+    /// Spreads a built field on from where it stopped until <paramref name="cell"/> is final, and
+    /// <paramref name="margin"/> beyond it; the cells settled. Followers keep reading the covered cells meanwhile
+    /// (only cells past the limit change).
+    /// </summary>
+    public int SpreadTo(NavGrid grid, int cell, int margin)
+    {
+        if (Covers(grid, cell)) return 0;
+        if (grid.region[cell] != goalRegion)
+        {
+            // No way there, which any field already says: a new one need only finish its first few cells.
+            if (searchLimit == Whole) searchLimit = limit = margin;
+            Spread(grid);
+            Advance(grid, int.MaxValue, out var few);
+            return few;
+        }
+        var settled = 0;
+        searchLimit = Whole;
+        Spread(grid);
+        while (!queue.IsEmpty)
+        {
+            settled += Settle(grid, 1 << 12, out var last);
+            if (last < 0) break;
+            if (cost[cell] > queue.Key) continue;
+            // Settled (or next in line): finish the cells just as far, and the margin beyond.
+            searchLimit = (int)Math.Min(Math.Max((long)cost[cell] + margin, queue.Key), Whole - 1);
+            break;
+        }
+        Advance(grid, int.MaxValue, out var rest);
+        return settled + rest;
     }
 
     /// <summary>
     /// Settles up to <paramref name="budget"/> cells (<paramref name="settled"/> of them); true (and ready) once
     /// every cell within the limit is final.
     /// </summary>
-    public bool Advance(NavGrid grid, BucketQueue queue, int budget, out int settled)
+    public bool Advance(NavGrid grid, int budget, out int settled)
+    {
+        settled = Settle(grid, budget, out var last);
+        if (last >= 0) return false;
+        // The search ran out of cells within the limit (or of cells at all: then every cell is final).
+        limit = queue.IsEmpty ? Whole : searchLimit;
+        searchLimit = limit;
+        ready = true;
+        return true;
+    }
+
+    /// <summary>Settles up to <paramref name="budget"/> cells; <paramref name="last"/> is the last one, -1 when none was left within the search's limit.</summary>
+    int Settle(NavGrid grid, int budget, out int last)
     {
         var cost = this.cost;
         var toward = this.toward;
         var steps = grid.steps;
         var offset = grid.stepOffset;
         var opposite = NavGrid.Opposite;
-        for (settled = 0; settled < budget; settled++)
+        last = -1;
+        var settled = 0;
+        for (; settled < budget; settled++)
         {
-            if (!queue.TryPop(cost, limit, out var cell))
+            if (!queue.TryPop(cost, searchLimit, out var cell))
             {
-                if (queue.IsEmpty) limit = Whole; // the search ran out of cells: every cell is final
-                ready = true;
-                return true;
+                last = -1;
+                return settled;
             }
+            last = cell;
             var here = cost[cell];
             var allowed = (uint)steps[cell];
             while (allowed != 0)
@@ -112,7 +166,7 @@ internal sealed class FlowField
                 queue.Push(next, through);
             }
         }
-        return false;
+        return settled;
     }
 
     /// <summary>Whether this field holds the final distance of <paramref name="cell"/> (see the file's note).</summary>
@@ -130,12 +184,12 @@ internal sealed class FlowField
     // writes its neighbours one step farther.
     void Spread(NavGrid grid)
     {
-        if (limit == Whole || grid.width == 0)
+        if (searchLimit == Whole || grid.width == 0)
         {
             minI = 0; maxI = grid.width - 1; minJ = 0; maxJ = grid.depth - 1;
             return;
         }
-        var reach = limit / NavGrid.StraightCost + 1;
+        var reach = searchLimit / NavGrid.StraightCost + 1;
         int gi = goalCell % grid.width, gj = goalCell / grid.width;
         minI = Math.Max(0, gi - reach);
         maxI = Math.Min(grid.width - 1, gi + reach);

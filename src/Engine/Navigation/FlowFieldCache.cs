@@ -3,8 +3,8 @@
 // (holds its final distance, see FlowField) and leads to the goal cell asked for or to a stand-in goal near it;
 // how near depends on how far the agent is: a field whose goal is within max(1, n / 8) cells of the goal
 // serves an agent n cells away as it is; one up to max(12, n / 4) cells off serves while a nearer one is built a
-// slice per frame (Advance), out to the farthest agent that asked for it; with none of those, a whole field is
-// built at once. Fields are kept while agents follow them and for a while after (up to `capacity`), and their
+// slice per frame (Advance), out to the farthest agent that asked for it; with none of those, a field that
+// stopped short of the agent is spread on to it, or a new one is built at once just far enough to reach it. Fields are kept while agents follow them and for a while after (up to `capacity`), and their
 // arrays reused, so no allocation once the cache is warm.
 // Key decision: a target that moves from cell to cell costs a bounded slice of a field build per frame instead
 // of a whole build on the frame it moves, and far followers, for whom a goal a few cells off makes no
@@ -30,8 +30,6 @@ internal sealed class FlowFieldCache
 
     readonly List<FlowField> fields = new();
     NavGrid grid = NavGrid.Empty(1f);
-    readonly BucketQueue queue = new();
-    readonly BucketQueue sliceQueue = new();
     // Goals waiting for a build, oldest first, with the frame each was last asked for and how far it must spread.
     readonly List<(int Goal, long Frame, int Limit)> wanted = new();
     FlowField? building;
@@ -46,8 +44,11 @@ internal sealed class FlowFieldCache
     /// <summary>Fields completed since the world began (whole or out to a limit).</summary>
     public int built;
 
-    /// <summary>Fields built whole at once inside Acquire (no stand-in near enough): the frames that carry one are slow.</summary>
+    /// <summary>Fields built whole at once inside Acquire (the reference, with no stand-ins): the frames that carry one are slow.</summary>
     public int builtAtOnce;
+
+    /// <summary>Fields spread on, or started, inside Acquire just far enough to reach the asking agent.</summary>
+    public int spreadOn;
 
     /// <summary>Cells settled by every build since the world began (the fields' work, independent of the machine).</summary>
     public long cellsSettled;
@@ -82,42 +83,58 @@ internal sealed class FlowFieldCache
         if ((uint)fromCell >= (uint)grid.CellCount) fromCell = goalCell;
         FlowField? standIn = null;
         var standInDistance = int.MaxValue;
+        FlowField? shortOf = null; // the nearest field that does not reach the agent
+        var shortOfDistance = int.MaxValue;
         foreach (var f in fields)
         {
             if (!f.ready) continue;
-            if (f.goalCell == goalCell)
+            var d = f.goalCell == goalCell ? 0 : CellDistance(f.goalCell, goalCell);
+            if (d > 0 && !spreadBuilds) continue;
+            if (!f.Covers(grid, fromCell))
             {
-                if (f.Covers(grid, fromCell)) return Follow(f, frame);
+                if (d < shortOfDistance) { shortOf = f; shortOfDistance = d; }
                 continue;
             }
-            if (!spreadBuilds) continue;
-            var d = CellDistance(f.goalCell, goalCell);
+            if (d == 0) return Follow(f, frame);
             if (d > standInDistance || (d == standInDistance && f.lastUsed <= standIn!.lastUsed)) continue;
-            if (!f.Covers(grid, fromCell)) continue;
             standIn = f;
             standInDistance = d;
         }
-        if (standIn is not null)
+        var away = CellDistance(fromCell, goalCell);
+        var closeEnough = Math.Max(ExactEnough, (away - NearCells) / DistanceRatio);
+        var reach = Math.Max(StandInReach, 2 * closeEnough);
+        if (standIn is not null && standInDistance <= reach)
         {
-            var away = CellDistance(fromCell, goalCell);
-            var closeEnough = Math.Max(ExactEnough, (away - NearCells) / DistanceRatio);
-            if (standInDistance <= Math.Max(StandInReach, 2 * closeEnough))
-            {
-                // Near the goal a field for a neighbouring cell is as good as exact (agents there walk straight
-                // at it); farther off, one for a goal a few cells away is: a nearer one is built only past that.
-                if (standInDistance > closeEnough) Want(goalCell, frame, LimitFor(standIn, fromCell, standInDistance));
-                return Follow(standIn, frame);
-            }
+            // Near the goal a field for a neighbouring cell is as good as exact (agents there walk straight
+            // at it); farther off, one for a goal a few cells away is: a nearer one is built only past that.
+            if (standInDistance > closeEnough) Want(goalCell, frame, LimitFor(standIn, fromCell, standInDistance));
+            return Follow(standIn, frame);
+        }
+        if (shortOf is not null && shortOfDistance <= reach)
+        {
+            // A field near enough that stopped short of this agent (it was in sight of its goal, or pushed
+            // back): spread it on from where it stopped, which costs only the cells between.
+            cellsSettled += shortOf.SpreadTo(grid, fromCell, LimitMargin);
+            spreadOn++;
+            if (shortOfDistance > closeEnough) Want(goalCell, frame, LimitFor(shortOf, fromCell, shortOfDistance));
+            return Follow(shortOf, frame);
         }
 
-        // Nothing near enough to stand in: build it now.
+        // Nothing near enough to stand in: build it now, out to this agent only (the reference builds it whole).
         if (building?.goalCell == goalCell) building = null;
         var field = FreeField();
-        field.Start(grid, goalCell, queue, FlowField.Whole);
-        field.Advance(grid, queue, int.MaxValue, out var settled);
-        cellsSettled += settled;
+        if (spreadBuilds)
+        {
+            field.Start(grid, goalCell, FlowField.Whole);
+            cellsSettled += field.SpreadTo(grid, fromCell, LimitMargin);
+            spreadOn++;
+        }
+        else
+        {
+            cellsSettled += field.Build(grid, goalCell);
+            builtAtOnce++;
+        }
         built++;
-        builtAtOnce++;
         return Follow(field, frame);
     }
 
@@ -144,11 +161,11 @@ internal sealed class FlowFieldCache
             wanted.RemoveRange(kept, wanted.Count - kept);
             if (goal < 0) return;
             building = FreeField();
-            building.Start(grid, goal, sliceQueue, limit);
+            building.Start(grid, goal, limit);
             building.lastUsed = frame;
         }
         var slice = Math.Max(MinSlice, grid.CellCount / SliceFraction);
-        var done = building.Advance(grid, sliceQueue, slice, out var settled);
+        var done = building.Advance(grid, slice, out var settled);
         cellsSettled += settled;
         if (!done) return;
         built++;

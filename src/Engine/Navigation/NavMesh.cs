@@ -110,8 +110,11 @@ public sealed class NavMesh : WorldSystem
     /// <summary>Distance fields built so far (one per goal cell agents needed a route to).</summary>
     public int fieldsBuilt => fields.built;
 
-    /// <summary>Distance fields built whole at once, in the frame an agent needed one and no stand-in was near.</summary>
+    /// <summary>Distance fields built whole at once, in the frame an agent needed one (without the crowd's shortcuts).</summary>
     public int fieldsBuiltAtOnce => fields.builtAtOnce;
+
+    /// <summary>Distance fields spread on, or started, in the frame an agent needed one, just far enough to reach it.</summary>
+    public int fieldsSpreadOn => fields.spreadOn;
 
     /// <summary>Cells settled by every distance field build so far (the fields' work, independent of the machine).</summary>
     public long fieldCellsSettled => fields.cellsSettled;
