@@ -3,7 +3,7 @@
 // all, the cost per agent, the managed bytes a frame allocates and how often the crowd builds a distance
 // field, for each size. Beside them, what tells a slow frame's cause: the distance-field cells settled per
 // frame (mean and the most in one frame, a machine-independent count of the crowd's largest piece of work),
-// fields built whole at once in the timed frames, collections, the thread's own CPU time per frame, and the
+// fields built whole at once in the timed frames (and spread on at once just far enough for one agent), collections, the thread's own CPU time per frame, and the
 // slowest frame in 100 against the median of the 31 frames round it (on a shared machine the whole run slows
 // down and speeds up for seconds at a time as other work comes and goes; this ratio shows only the frames
 // that are slow next to their neighbours, i.e. the spikes the frame's own work makes).
@@ -33,6 +33,7 @@ public static class FrameSpread
             var mesh = scene.world.GetSystem<NavMesh>();
             var fieldsBefore = mesh.fieldsBuilt;
             var atOnceBefore = mesh.fieldsBuiltAtOnce;
+            var spreadOnBefore = mesh.fieldsSpreadOn;
             var cellsBefore = mesh.fieldCellsSettled;
             var mostCells = 0L;
             var collectionsBefore = GC.CollectionCount(0);
@@ -51,6 +52,7 @@ public static class FrameSpread
             var collections = GC.CollectionCount(0) - collectionsBefore;
             var fields = mesh.fieldsBuilt - fieldsBefore;
             var atOnce = mesh.fieldsBuiltAtOnce - atOnceBefore;
+            var spreadOn = mesh.fieldsSpreadOn - spreadOnBefore;
             var cellsPerFrame = (double)(mesh.fieldCellsSettled - cellsBefore) / frames;
             var spike = Percentile(AgainstNeighbours(times), 0.99);
             var mean = times.Average();
@@ -64,7 +66,7 @@ public static class FrameSpread
                               $"slowest {times[^1]:F3} ms, {mean * 1000 / agents:F2} us per agent, {(double)bytes / frames:F1} bytes a frame, " +
                               $"{fields * 100.0 / frames:F1} fields built per 100 frames");
             Console.WriteLine($"      field cells settled {cellsPerFrame:F0} a frame (most in one frame {mostCells}), " +
-                              $"{atOnce} fields built whole at once, {collections} collections; thread CPU median {cpuMedian:F3} ms, " +
+                              $"{atOnce} fields built whole at once, {spreadOn} spread on to an agent at once, {collections} collections; thread CPU median {cpuMedian:F3} ms, " +
                               $"slowest in 100 {cpuP99:F3} ms; slowest in 100 against its {2 * Around} neighbours {spike:F2} x");
         }
         return 0;
