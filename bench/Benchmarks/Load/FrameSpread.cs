@@ -7,7 +7,12 @@
 // slowest frame in 100 against the median of the 31 frames round it (on a shared machine the whole run slows
 // down and speeds up for seconds at a time as other work comes and goes; this ratio shows only the frames
 // that are slow next to their neighbours, i.e. the spikes the frame's own work makes).
-// Run: dotnet run -c Release --project bench/Benchmarks -- load [--agents N] [--frames F] [--warmup W]
+// Before each size a throwaway scene of that size runs for a couple of seconds, so the timed code is the JIT's
+// final code: the runtime compiles a method quickly first and again, optimised, only once it has been called
+// often for a while (100 ms without new compiles, then 30 calls, then a background compile), and 900 frames of
+// 50 agents pass in about 0.2 s, so the frames of small sizes were timed mostly on the first, slow code (a
+// median 4x BenchmarkDotNet's mean at 50 agents, which runs thousands of frames before it measures).
+// Run: dotnet run -c Release --project bench/Benchmarks -- load [--agents N] [--frames F] [--warmup W] [--jit-seconds S]
 using System.Diagnostics;
 using Benchmarks.Game;
 using Engine.Navigation;
@@ -23,9 +28,11 @@ public static class FrameSpread
         var only = Option(args, "--agents", 0);
         var frames = Option(args, "--frames", 1200);
         var warmup = Option(args, "--warmup", 900);
+        var jitSeconds = Option(args, "--jit-seconds", 2);
         var sizes = only > 0 ? new[] { only } : new[] { 50, 200, 1000, 5000 };
         foreach (var agents in sizes)
         {
+            WarmTheJit(agents, jitSeconds);
             var scene = new LoadScene(agents);
             for (var i = 0; i < warmup; i++) scene.Frame();
             var times = new double[frames];
@@ -70,6 +77,18 @@ public static class FrameSpread
                               $"slowest in 100 {cpuP99:F3} ms; slowest in 100 against its {2 * Around} neighbours {spike:F2} x");
         }
         return 0;
+    }
+
+    /// <summary>Runs a scene of the size for a while and lets it go, so the measured scene (whose frames stay the same frames) runs on optimised code.</summary>
+    static void WarmTheJit(int agents, int seconds)
+    {
+        if (seconds <= 0) return;
+        var scene = new LoadScene(agents);
+        var start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds) scene.Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     /// <summary>Each frame's time over the median of the frames round it.</summary>
