@@ -19,9 +19,9 @@ internal sealed class FlowFieldCache
     const int DistanceRatio = 8;
     const int NearCells = 32;
     /// <summary>Cells settled per frame at most: a fraction of the grid, so a whole build spreads over a few frames.</summary>
-    const int SliceFraction = 12;
+    const int SliceFraction = 20;
     const int ExactEnough = 1;
-    const int MinSlice = 2048;
+    const int MinSlice = 512;
     /// <summary>The smallest distance limit of a build (64 cells); larger ones double, so agents walking
     /// about within a crowd do not ask for a new build for every few cells they stray.</summary>
     const int MinLimit = 64 * NavGrid.StraightCost;
