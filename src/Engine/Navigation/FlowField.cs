@@ -18,6 +18,8 @@ internal sealed class FlowField
     public readonly int[] cost;
     public readonly byte[] toward;
     public int goalCell = -1;
+    /// <summary>The goal cell's column and row.</summary>
+    public int goalI, goalJ;
     public int followers;
     public long lastUsed;
 
@@ -57,6 +59,8 @@ internal sealed class FlowField
     {
         ClearWritten(grid.width);
         goalCell = goal;
+        goalI = goal % grid.width;
+        goalJ = goal / grid.width;
         goalRegion = grid.region[goal];
         ready = false;
         limit = searchLimit = costLimit;

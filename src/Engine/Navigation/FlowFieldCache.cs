@@ -81,6 +81,9 @@ internal sealed class FlowFieldCache
     public FlowField Acquire(int goalCell, int fromCell, long frame)
     {
         if ((uint)fromCell >= (uint)grid.CellCount) fromCell = goalCell;
+        // Far followers hold a stand-in and ask every frame: the goals' columns and rows are kept, not divided out.
+        var w = grid.width;
+        int goalI = goalCell % w, goalJ = goalCell / w;
         FlowField? standIn = null;
         var standInDistance = int.MaxValue;
         FlowField? shortOf = null; // the nearest field that does not reach the agent
@@ -88,7 +91,7 @@ internal sealed class FlowFieldCache
         foreach (var f in fields)
         {
             if (!f.ready) continue;
-            var d = f.goalCell == goalCell ? 0 : CellDistance(f.goalCell, goalCell);
+            var d = Math.Max(Math.Abs(f.goalI - goalI), Math.Abs(f.goalJ - goalJ));
             if (d > 0 && !spreadBuilds) continue;
             if (!f.Covers(grid, fromCell))
             {
@@ -100,7 +103,7 @@ internal sealed class FlowFieldCache
             standIn = f;
             standInDistance = d;
         }
-        var away = CellDistance(fromCell, goalCell);
+        var away = Math.Max(Math.Abs(fromCell % w - goalI), Math.Abs(fromCell / w - goalJ));
         var closeEnough = Math.Max(ExactEnough, (away - NearCells) / DistanceRatio);
         var reach = Math.Max(StandInReach, 2 * closeEnough);
         if (standIn is not null && standInDistance <= reach)
@@ -247,12 +250,5 @@ internal sealed class FlowFieldCache
         free.goalCell = -1;
         free.ready = false;
         return free;
-    }
-
-    int CellDistance(int a, int b)
-    {
-        if (a < 0 || b < 0) return int.MaxValue;
-        var w = grid.width;
-        return Math.Max(Math.Abs(a % w - b % w), Math.Abs(a / w - b / w));
     }
 }
