@@ -37,6 +37,7 @@ public static class FrameSpread
             for (var i = 0; i < warmup; i++) scene.Frame();
             var times = new double[frames];
             var cpu = new double[frames];
+            var settledIn = new long[frames];
             var mesh = scene.world.GetSystem<NavMesh>();
             var fieldsBefore = mesh.fieldsBuilt;
             var atOnceBefore = mesh.fieldsBuiltAtOnce;
@@ -53,7 +54,8 @@ public static class FrameSpread
                 scene.Frame();
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 cpu[i] = (ThreadCpuClock.Microseconds() - cpuStart) / 1000;
-                mostCells = Math.Max(mostCells, mesh.fieldCellsSettled - cells);
+                settledIn[i] = mesh.fieldCellsSettled - cells;
+                mostCells = Math.Max(mostCells, settledIn[i]);
             }
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             var collections = GC.CollectionCount(0) - collectionsBefore;
@@ -63,6 +65,10 @@ public static class FrameSpread
             var cellsPerFrame = (double)(mesh.fieldCellsSettled - cellsBefore) / frames;
             var spike = Percentile(AgainstNeighbours(times), 0.99);
             var mean = times.Average();
+            // Whether the slow frames are the ones with field work: the cells the slowest 1 % settled.
+            var order = Enumerable.Range(0, frames).OrderBy(i => times[i]).ToArray();
+            var slowCount = Math.Max(1, frames / 100);
+            var slowCells = order[^slowCount..].Average(i => (double)settledIn[i]);
             var cpuMedian = Percentile(cpu, 0.5);
             var cpuP99 = Percentile(cpu, 0.99);
             Array.Sort(times);
@@ -73,7 +79,7 @@ public static class FrameSpread
                               $"slowest {times[^1]:F3} ms, {mean * 1000 / agents:F2} us per agent, {(double)bytes / frames:F1} bytes a frame, " +
                               $"{fields * 100.0 / frames:F1} fields built per 100 frames");
             Console.WriteLine($"      field cells settled {cellsPerFrame:F0} a frame (most in one frame {mostCells}), " +
-                              $"{atOnce} fields built whole at once, {spreadOn} spread on to an agent at once, {collections} collections; thread CPU median {cpuMedian:F3} ms, " +
+                              $"the slowest {slowCount} frames {slowCells:F0} a frame; {atOnce} fields built whole at once, {spreadOn} spread on to an agent at once, {collections} collections; thread CPU median {cpuMedian:F3} ms, " +
                               $"slowest in 100 {cpuP99:F3} ms; slowest in 100 against its {2 * Around} neighbours {spike:F2} x");
         }
         return 0;
