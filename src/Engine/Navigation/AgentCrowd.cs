@@ -206,10 +206,10 @@ internal sealed class AgentCrowd
             return true;
         }
 
-        if (a.field is null || a.field.goalCell != a.goalCell)
+        if (a.field is null || a.field.goalCell != a.goalCell || !a.field.Covers(grid, a.cell))
         {
             FlowFieldCache.Release(ref a.field);
-            a.field = fields.Acquire(a.goalCell, frame);
+            a.field = fields.Acquire(a.goalCell, a.cell, frame);
         }
         var f = a.field;
         f.lastUsed = frame;
@@ -319,7 +319,7 @@ internal sealed class AgentCrowd
                     push -= d * ((range - dist) / (range * dist));
                     if (dist >= touch + ContactSlack || !hasGoal[j] || Vector2.DistanceSquared(goal, goals[j]) >= touch * touch) continue;
                     crowded = true;
-                    if (settled[j] && Vector2.Dot(dir, d) > 0.5f * dist) blocked = true;
+                    if (settled[j] && Vector2.Dot(dir, d) > 0.5f * dist && Vector2.DistanceSquared(sorted[t], goal) < Vector2.DistanceSquared(pos, goal)) blocked = true;
                 }
         }
         return blocked;

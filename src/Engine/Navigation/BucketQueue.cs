@@ -17,6 +17,11 @@ internal sealed class BucketQueue
         for (var b = 0; b < Buckets; b++) entries[b] = new int[64];
     }
 
+    public bool IsEmpty => total == 0;
+
+    /// <summary>The key being settled: every cell with a lower one has been popped.</summary>
+    public int Key => current;
+
     public void Clear()
     {
         Array.Clear(counts);
@@ -27,28 +32,41 @@ internal sealed class BucketQueue
     public void Push(int cell, int key)
     {
         var b = key & (Buckets - 1);
-        ref var bucket = ref entries[b];
-        if (counts[b] == bucket.Length) Array.Resize(ref bucket, bucket.Length * 2);
-        bucket[counts[b]++] = cell;
+        var bucket = entries[b];
+        var n = counts[b];
+        if (n == bucket.Length) entries[b] = bucket = Grow(bucket);
+        bucket[n] = cell;
+        counts[b] = n + 1;
         total++;
     }
 
-    /// <summary>The next cell in order of <paramref name="cost"/>, skipping entries a cheaper way made stale.</summary>
-    public bool TryPop(int[] cost, out int cell)
+    /// <summary>
+    /// The next cell in order of <paramref name="cost"/>, skipping entries a cheaper way made stale; false when
+    /// the queue is empty or every key left is above <paramref name="limit"/> (those stay queued).
+    /// </summary>
+    public bool TryPop(int[] cost, int limit, out int cell)
     {
-        while (total > 0)
+        while (total > 0 && current <= limit)
         {
             var b = current & (Buckets - 1);
-            if (counts[b] == 0)
+            var n = counts[b];
+            if (n == 0)
             {
                 current++;
                 continue;
             }
-            cell = entries[b][--counts[b]];
+            cell = entries[b][--n];
+            counts[b] = n;
             total--;
             if (cost[cell] == current) return true;
         }
         cell = -1;
         return false;
+    }
+
+    static int[] Grow(int[] bucket)
+    {
+        Array.Resize(ref bucket, bucket.Length * 2);
+        return bucket;
     }
 }

@@ -1,37 +1,57 @@
-// FlowFieldCache: the distance fields of the goal cells agents are heading for, shared by every agent with
-// the same goal cell. Contract: Acquire always returns a complete field that leads to the goal cell asked
-// for or, while that one is being built, to the nearest goal cell within reach that has one; the field for the
-// exact goal is then built a slice per frame (Advance) and taken up once complete. Fields are kept while
-// agents follow them and for a while after (up to `capacity`), and their arrays reused, so no allocation
-// once the cache is warm.
-// Key decision: a target that moves from cell to cell costs a bounded slice of a field build per frame
-// instead of a whole build on the frame it moves, so no frame carries a rebuild.
+// FlowFieldCache: the distance fields of the goal cells agents are heading for, shared by the agents of one
+// goal cell. Contract: Acquire(goal, from) always returns a built field that covers the asking agent's cell
+// (holds its final distance, see FlowField) and leads to the goal cell asked for or to a stand-in goal near it;
+// how near depends on how far the agent is: a field whose goal is within max(1, n / 8) cells of the goal
+// serves an agent n cells away as it is; one up to max(12, n / 4) cells off serves while a nearer one is built a
+// slice per frame (Advance), out to the farthest agent that asked for it; with none of those, a field that
+// stopped short of the agent is spread on to it, or a new one is built at once just far enough to reach it. Fields are kept while agents follow them and for a while after (up to `capacity`), and their
+// arrays reused, so no allocation once the cache is warm.
+// Key decision: a target that moves from cell to cell costs a bounded slice of a field build per frame instead
+// of a whole build on the frame it moves, and far followers, for whom a goal a few cells off makes no
+// difference to the way they walk, keep their field much longer than near ones, so most builds are small.
 namespace Engine.Navigation;
 
 internal sealed class FlowFieldCache
 {
     /// <summary>A field for a goal this many cells away (or fewer) stands in while the exact one is built.</summary>
     const int StandInReach = 12;
-    /// <summary>Cells settled per frame: a fraction of the grid, so a build spreads over a few frames.</summary>
-    const int SliceFraction = 12;
+    /// <summary>An agent n cells from its goal (n past NearCells) follows a field for a goal up to (n - NearCells) / DistanceRatio cells off.</summary>
+    const int DistanceRatio = 8;
+    const int NearCells = 32;
+    /// <summary>Cells settled per frame at most: a fraction of the grid, so a whole build spreads over a few frames.</summary>
+    const int SliceFraction = 20;
     const int ExactEnough = 1;
-    const int MinSlice = 2048;
+    const int MinSlice = 512;
+    /// <summary>The smallest distance limit of a build (64 cells); larger ones double, so agents walking
+    /// about within a crowd do not ask for a new build for every few cells they stray.</summary>
+    const int MinLimit = 64 * NavGrid.StraightCost;
+    /// <summary>A build spreads this much beyond the farthest agent that asked, for agents pushed back a little.</summary>
+    const int LimitMargin = 8 * NavGrid.StraightCost;
 
     readonly List<FlowField> fields = new();
     NavGrid grid = NavGrid.Empty(1f);
-    readonly BucketQueue queue = new();
-    readonly BucketQueue sliceQueue = new();
-    // Goals waiting for a build, oldest first, with the frame each was last asked for.
-    readonly List<(int Goal, long Frame)> wanted = new();
+    // Goals waiting for a build, oldest first, with the frame each was last asked for and how far it must spread.
+    readonly List<(int Goal, long Frame, int Limit)> wanted = new();
     FlowField? building;
 
-    public int capacity = 4;
+    // Near and far followers of one moving goal follow fields of different ages and limits at once (about four),
+    // so the cache grows to this many early instead of one at a time whenever they happen to coincide later.
+    public int capacity = 8;
 
     /// <summary>When false every field is built whole the moment it is first asked for (the reference).</summary>
     public bool spreadBuilds = true;
 
-    /// <summary>Fields completed since the world began (each a full Dijkstra pass over the grid).</summary>
+    /// <summary>Fields completed since the world began (whole or out to a limit).</summary>
     public int built;
+
+    /// <summary>Fields built whole at once inside Acquire (the reference, with no stand-ins): the frames that carry one are slow.</summary>
+    public int builtAtOnce;
+
+    /// <summary>Fields spread on, or started, inside Acquire just far enough to reach the asking agent.</summary>
+    public int spreadOn;
+
+    /// <summary>Cells settled by every build since the world began (the fields' work, independent of the machine).</summary>
+    public long cellsSettled;
 
     public int Count => fields.Count;
 
@@ -47,50 +67,76 @@ internal sealed class FlowFieldCache
 
     public void Reset(NavGrid newGrid)
     {
-        if (newGrid.CellCount != grid.CellCount)
-        {
-            fields.Clear();
-        }
-        foreach (var f in fields)
-        {
-            f.goalCell = -1;
-            f.followers = 0;
-            f.ready = false;
-        }
+        if (newGrid.CellCount != grid.CellCount) fields.Clear();
+        foreach (var f in fields) f.Forget();
         building = null;
         wanted.Clear();
         grid = newGrid;
     }
 
-    /// <summary>A complete field toward <paramref name="goalCell"/> (or its stand-in), counted as followed until released.</summary>
-    public FlowField Acquire(int goalCell, long frame)
+    /// <summary>
+    /// A built field that covers <paramref name="fromCell"/> and leads to <paramref name="goalCell"/> or a stand-in
+    /// near enough for an agent there (see the file's note), counted as followed until released.
+    /// </summary>
+    public FlowField Acquire(int goalCell, int fromCell, long frame)
     {
+        if ((uint)fromCell >= (uint)grid.CellCount) fromCell = goalCell;
+        // Far followers hold a stand-in and ask every frame: the goals' columns and rows are kept, not divided out.
+        var w = grid.width;
+        int goalI = goalCell % w, goalJ = goalCell / w;
         FlowField? standIn = null;
         var standInDistance = int.MaxValue;
+        FlowField? shortOf = null; // the nearest field that does not reach the agent
+        var shortOfDistance = int.MaxValue;
         foreach (var f in fields)
         {
             if (!f.ready) continue;
-            if (f.goalCell == goalCell) return Follow(f, frame);
-            if (!spreadBuilds) continue;
-            var d = CellDistance(f.goalCell, goalCell);
-            if (d <= StandInReach && (d < standInDistance || (d == standInDistance && f.lastUsed > standIn!.lastUsed)))
+            var d = Math.Max(Math.Abs(f.goalI - goalI), Math.Abs(f.goalJ - goalJ));
+            if (d > 0 && !spreadBuilds) continue;
+            if (!f.Covers(grid, fromCell))
             {
-                standIn = f;
-                standInDistance = d;
+                if (d < shortOfDistance) { shortOf = f; shortOfDistance = d; }
+                continue;
             }
+            if (d == 0) return Follow(f, frame);
+            if (d > standInDistance || (d == standInDistance && f.lastUsed <= standIn!.lastUsed)) continue;
+            standIn = f;
+            standInDistance = d;
         }
-        if (standIn is not null)
+        var away = Math.Max(Math.Abs(fromCell % w - goalI), Math.Abs(fromCell / w - goalJ));
+        var closeEnough = Math.Max(ExactEnough, (away - NearCells) / DistanceRatio);
+        var reach = Math.Max(StandInReach, 2 * closeEnough);
+        if (standIn is not null && standInDistance <= reach)
         {
-            // A field for a neighbouring cell is as good as exact for the agents that follow it (those near
-            // the goal walk straight at it); farther off, the exact one is built.
-            if (standInDistance > ExactEnough && building?.goalCell != goalCell) Want(goalCell, frame);
+            // Near the goal a field for a neighbouring cell is as good as exact (agents there walk straight
+            // at it); farther off, one for a goal a few cells away is: a nearer one is built only past that.
+            if (standInDistance > closeEnough) Want(goalCell, frame, LimitFor(standIn, fromCell, standInDistance));
             return Follow(standIn, frame);
         }
+        if (shortOf is not null && shortOfDistance <= reach)
+        {
+            // A field near enough that stopped short of this agent (it was in sight of its goal, or pushed
+            // back): spread it on from where it stopped, which costs only the cells between.
+            cellsSettled += shortOf.SpreadTo(grid, fromCell, LimitMargin);
+            spreadOn++;
+            if (shortOfDistance > closeEnough) Want(goalCell, frame, LimitFor(shortOf, fromCell, shortOfDistance));
+            return Follow(shortOf, frame);
+        }
 
-        // Nothing near enough to stand in: build it now.
+        // Nothing near enough to stand in: build it now, out to this agent only (the reference builds it whole).
         if (building?.goalCell == goalCell) building = null;
         var field = FreeField();
-        field.Build(grid, goalCell, queue);
+        if (spreadBuilds)
+        {
+            field.Start(grid, goalCell, FlowField.Whole);
+            cellsSettled += field.SpreadTo(grid, fromCell, LimitMargin);
+            spreadOn++;
+        }
+        else
+        {
+            cellsSettled += field.Build(grid, goalCell);
+            builtAtOnce++;
+        }
         built++;
         return Follow(field, frame);
     }
@@ -102,25 +148,29 @@ internal sealed class FlowFieldCache
         {
             // Followers of a stand-in ask again every frame: a goal not asked for since the last frame is
             // dropped (the target moved on), the oldest of the rest is built, so every group gets its turn.
+            var k = 0;
+            for (; k < wanted.Count; k++)
+                if (wanted[k].Frame >= frame - 1 && !HasReady(wanted[k].Goal, wanted[k].Limit)) break;
             var goal = -1;
-            for (var k = 0; k < wanted.Count; k++)
+            var limit = 0;
+            if (k < wanted.Count)
             {
-                if (wanted[k].Frame < frame - 1 || HasReady(wanted[k].Goal)) continue;
-                goal = wanted[k].Goal;
+                (goal, _, limit) = wanted[k];
                 wanted.RemoveAt(k);
-                break;
             }
             var kept = 0;
-            for (var k = 0; k < wanted.Count; k++)
+            for (k = 0; k < wanted.Count; k++)
                 if (wanted[k].Frame >= frame - 1) wanted[kept++] = wanted[k];
             wanted.RemoveRange(kept, wanted.Count - kept);
             if (goal < 0) return;
             building = FreeField();
-            building.Start(goal, sliceQueue);
+            building.Start(grid, goal, limit);
             building.lastUsed = frame;
         }
         var slice = Math.Max(MinSlice, grid.CellCount / SliceFraction);
-        if (!building.Advance(grid, sliceQueue, slice)) return;
+        var done = building.Advance(grid, slice, out var settled);
+        cellsSettled += settled;
+        if (!done) return;
         built++;
         building.lastUsed = frame;
         building = null;
@@ -133,15 +183,37 @@ internal sealed class FlowFieldCache
         field = null;
     }
 
-    void Want(int goal, long frame)
+    /// <summary>
+    /// How far a build for the goal must spread to cover the agent at <paramref name="fromCell"/>: its distance
+    /// on the stand-in plus the way between the two goals and a margin, rounded up to the next of 64, 96, 128,
+    /// 192, 256, ... cells (so the agents of one crowd, a little nearer or farther, ask for the same limit).
+    /// </summary>
+    int LimitFor(FlowField standIn, int fromCell, int goalsApart)
     {
-        for (var k = 0; k < wanted.Count; k++)
+        var there = standIn.cost[fromCell];
+        if (there == FlowField.Unreachable) return MinLimit; // no field reaches it: any covers it
+        var need = (long)there + (long)NavGrid.DiagonalCost * goalsApart + LimitMargin;
+        var most = (long)NavGrid.DiagonalCost * (grid.width + grid.depth);
+        long limit = MinLimit;
+        while (limit < need) limit = limit % 3 == 0 ? limit / 3 * 4 : limit / 2 * 3;
+        return limit >= most ? FlowField.Whole : (int)limit;
+    }
+
+    void Want(int goal, long frame, int limit)
+    {
+        if (building is not null && building.goalCell == goal)
         {
-            if (wanted[k].Goal != goal) continue;
-            wanted[k] = (goal, frame);
+            building.Extend(grid, limit);
             return;
         }
-        wanted.Add((goal, frame));
+        for (var k = 0; k < wanted.Count; k++)
+        {
+            var w = wanted[k];
+            if (w.Goal != goal) continue;
+            wanted[k] = (goal, frame, w.Frame >= frame - 1 ? Math.Max(w.Limit, limit) : limit);
+            return;
+        }
+        wanted.Add((goal, frame, limit));
     }
 
     static FlowField Follow(FlowField f, long frame)
@@ -151,10 +223,10 @@ internal sealed class FlowFieldCache
         return f;
     }
 
-    bool HasReady(int goal)
+    bool HasReady(int goal, int limit)
     {
         foreach (var f in fields)
-            if (f.ready && f.goalCell == goal) return true;
+            if (f.ready && f.goalCell == goal && f.limit >= limit) return true;
         return false;
     }
 
@@ -178,12 +250,5 @@ internal sealed class FlowFieldCache
         free.goalCell = -1;
         free.ready = false;
         return free;
-    }
-
-    int CellDistance(int a, int b)
-    {
-        if (a < 0 || b < 0) return int.MaxValue;
-        var w = grid.width;
-        return Math.Max(Math.Abs(a % w - b % w), Math.Abs(a / w - b / w));
     }
 }

@@ -6,9 +6,10 @@
 // query or agent step. Queries take points anywhere and snap them to the nearest walkable point. Agents move
 // once per frame on scaled time, in the frame's Tweens stage (after OnUpdate and routines, before animators).
 // Key decision: agents do not plan a path each. Agents whose destinations lie in the same goal cell share
-// one distance field from that cell (built once per goal cell, kept for a few goals, its arrays recycled),
-// and head straight for the goal whenever the line to it is clear; so many chasers of one moving target
-// cost one field per cell the target enters plus constant work per agent, never agents times cells.
+// one distance field from that cell (built out only as far as they are, kept for a few goals, its arrays
+// recycled; far agents take the field of a goal a few cells off), and head straight for the goal whenever the
+// line to it is clear; so many chasers of one moving target cost at most one field per cell the target
+// enters plus constant work per agent, never agents times cells.
 using System.Numerics;
 using Engine.Mathematics;
 
@@ -109,6 +110,15 @@ public sealed class NavMesh : WorldSystem
 
     /// <summary>Distance fields built so far (one per goal cell agents needed a route to).</summary>
     public int fieldsBuilt => fields.built;
+
+    /// <summary>Distance fields built whole at once, in the frame an agent needed one (without the crowd's shortcuts).</summary>
+    public int fieldsBuiltAtOnce => fields.builtAtOnce;
+
+    /// <summary>Distance fields spread on, or started, in the frame an agent needed one, just far enough to reach it.</summary>
+    public int fieldsSpreadOn => fields.spreadOn;
+
+    /// <summary>Cells settled by every distance field build so far (the fields' work, independent of the machine).</summary>
+    public long fieldCellsSettled => fields.cellsSettled;
 
     /// <summary>Distance fields that agents are following now.</summary>
     public int fieldsInUse => fields.InUse;
