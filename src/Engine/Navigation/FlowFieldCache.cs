@@ -1,14 +1,15 @@
-// FlowFieldCache: the distance fields of the goal cells agents are heading for, shared by the agents of one
-// goal cell. Contract: Acquire(goal, from) always returns a built field that covers the asking agent's cell
-// (holds its final distance, see FlowField) and leads to the goal cell asked for or to a stand-in goal near it;
-// how near depends on how far the agent is: a field whose goal is within max(1, (n - 32) / 8) cells of the
-// goal serves an agent n cells away as it is; one up to twice that (at least 12) cells off serves while a nearer one is built a
-// slice per frame (Advance), out to the farthest agent that asked for it; with none of those, a field that
-// stopped short of the agent is spread on to it, or a new one is built at once just far enough to reach it.
-// Fields are kept while agents follow them and for a while after (up to `capacity`), and their arrays reused, so no allocation once the cache is warm.
-// Key decision: a target that moves from cell to cell costs a bounded slice of a field build per frame instead
-// of a whole build on the frame it moves, and far followers, for whom a goal a few cells off makes no
-// difference to the way they walk, keep their field much longer than near ones, so most builds are small.
+// FlowFieldCache: the distance fields of the goal cells agents are heading for, shared by the agents of one goal
+// cell. Contract: Acquire(goal, from) always returns a built field that covers the asking agent's cell (holds its
+// final distance, see FlowField) and leads to the goal cell asked for or to a stand-in goal near it; how near
+// depends on how far the agent is: a field whose goal is within max(1, (n - 32) / 8) cells of the goal serves an
+// agent n cells away as it is; one up to twice that (at least 12) cells off serves while a nearer one is built a
+// slice per frame (Advance), out to the farthest agent that asked for it; with none of those, a field that stopped
+// short of the agent is spread on to it, or a new one is built at once just far enough to reach it. Fields are
+// kept while agents follow them and for a while after (up to `capacity`), and their arrays reused, so no
+// allocation once the cache is warm.
+// Key decision: a target that moves from cell to cell costs a bounded slice of a field build per frame instead of
+// a whole build on the frame it moves, and far followers, for whom a goal a few cells off makes no difference to
+// the way they walk, keep their field much longer than near ones, so most builds are small.
 namespace Engine.Navigation;
 
 internal sealed class FlowFieldCache
