@@ -2,7 +2,8 @@
 // step finds last step's pair of two colliders by looking through the few pairs of one of them, and a
 // collider that leaves drops its own pairs without a search of the whole table.
 // Key decision: slots are reused through a free list and carry a generation, so an event queued for a pair
-// can tell whether its slot still holds that pair; arrays only grow, so a steady step allocates nothing.
+// can tell whether its slot still holds that pair; arrays only grow, and only when the number of pairs passes its
+// highest so far, so a step that stays within earlier counts allocates nothing.
 namespace Engine.Physics;
 
 internal sealed class ContactTable
@@ -75,8 +76,7 @@ internal sealed class ContactTable
         var generation = p.Generation;
         p = default;
         p.Generation = generation;
-        if (freeCount == free.Length) Array.Resize(ref free, free.Length * 2);
-        free[freeCount++] = slot;
+        free[freeCount++] = slot; // sized with the slots, so a fall from a peak needs no room
     }
 
     static void Attach(Collider c, int slot)
@@ -103,5 +103,6 @@ internal sealed class ContactTable
         Array.Resize(ref slots, size);
         Array.Resize(ref live, size);
         Array.Resize(ref livePosition, size);
+        Array.Resize(ref free, size);
     }
 }

@@ -63,8 +63,8 @@ internal sealed class FloorGrid
         var cells = width * depth;
         if (cellStart.Length < cells + 1)
         {
-            // With room to spare: the bodies' spread changes a little every step.
-            var size = Math.Max(cells + 1, cellStart.Length * 3 / 2);
+            // As many as this count of boxes can ever ask for, so a crowd that spreads or gathers later needs no more.
+            var size = Math.Max(cells + 1, CellBudget(boxCount) + 1);
             cellStart = new int[size];
             cellFill = new int[size];
         }
@@ -95,7 +95,7 @@ internal sealed class FloorGrid
             cellStart[c + 1] += cellStart[c];
             cellFill[c] = cellStart[c];
         }
-        if (items.Length < entries) items = new Entry[Math.Max(entries, items.Length * 2)];
+        if (items.Length < entries) items = new Entry[Math.Max(entries, Math.Max(items.Length * 2, CellsPerBox * boxCount))];
         for (var i = 0; i < boxCount; i++)
         {
             if (cellX[i] < 0) continue;
@@ -107,10 +107,10 @@ internal sealed class FloorGrid
     }
 
     /// <summary>
-    /// Every pair of stored boxes whose bounds overlap, each once, appended to pairs (grown as needed); returns
-    /// the new count.
+    /// Hands every pair of stored boxes whose bounds overlap to the visitor, each once, cell by cell and then the
+    /// boxes kept out of the cells (a struct visitor, so the test runs inside the walk with no list of pairs).
     /// </summary>
-    public int CollectPairs(ref (int A, int B)[] pairs, int pairCount)
+    public void VisitPairs<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IPairVisitor
     {
         for (var cz = 0; cz < depth; cz++)
             for (var cx = 0; cx < width; cx++)
@@ -125,7 +125,7 @@ internal sealed class FloorGrid
                         ref readonly var ej = ref items[b];
                         if (!Overlaps(ei.Min, ei.Max, ej.Min, ej.Max)) continue;
                         if (Math.Max(ei.X0, ej.X0) != cx || Math.Max(ei.Z0, ej.Z0) != cz) continue;
-                        Append(ref pairs, ref pairCount, ei.Box, ej.Box);
+                        visitor.Visit(ei.Box, ej.Box);
                     }
                 }
             }
@@ -136,10 +136,9 @@ internal sealed class FloorGrid
             {
                 // Large against large once (the lower index asks); large against the rest from the large side.
                 if (j == i || (cellX[j] < 0 && j < i)) continue;
-                if (Overlaps(mins[i], maxs[i], mins[j], maxs[j])) Append(ref pairs, ref pairCount, i, j);
+                if (Overlaps(mins[i], maxs[i], mins[j], maxs[j])) visitor.Visit(i, j);
             }
         }
-        return pairCount;
     }
 
     /// <summary>
@@ -222,7 +221,7 @@ internal sealed class FloorGrid
         var typical = kept > 0 ? (float)(sum / kept) : (float)first;
         double spanX = Math.Max(hiX - loX, 0f), spanZ = Math.Max(hiZ - loZ, 0f);
         // No more than a few cells per box, however spread out the boxes are.
-        var budget = (double)CellsPerBox * boxCount + 64;
+        var budget = (double)CellBudget(boxCount);
         var cell = Math.Max(Math.Max(typical, MinCellSize), Math.Sqrt(spanX * spanZ / budget));
         while ((Math.Floor(spanX / cell) + 1) * (Math.Floor(spanZ / cell) + 1) > budget) cell *= 1.25;
         inverseCell = (float)(1.0 / cell);
@@ -231,6 +230,8 @@ internal sealed class FloorGrid
         width = (int)Math.Floor(spanX / cell) + 1;
         depth = (int)Math.Floor(spanZ / cell) + 1;
     }
+
+    static int CellBudget(int boxCount) => CellsPerBox * boxCount + 64;
 
     /// <summary>The cells a box covers, clamped to the grid (a box outside it gets the nearest edge cells).</summary>
     void Range(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
@@ -249,12 +250,12 @@ internal sealed class FloorGrid
         return (int)v;
     }
 
-    static void Append(ref (int A, int B)[] pairs, ref int pairCount, int a, int b)
-    {
-        if (pairCount == pairs.Length) Array.Resize(ref pairs, Math.Max(16, pairs.Length * 2));
-        pairs[pairCount++] = (a, b);
-    }
-
     public static bool Overlaps(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && maxA.X >= minB.X && minA.Z <= maxB.Z && maxA.Z >= minB.Z && minA.Y <= maxB.Y && maxA.Y >= minB.Y;
+}
+
+/// <summary>Receives the pairs of a grid walk.</summary>
+internal interface IPairVisitor
+{
+    void Visit(int a, int b);
 }

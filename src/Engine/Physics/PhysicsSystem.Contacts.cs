@@ -12,9 +12,10 @@ public sealed partial class PhysicsSystem
         GatherProxies(out var bodyCount);
         contacts.BeginStep();
         var allPairs = broadPhase == BroadPhaseKind.AllPairs;
-        var pairCount = 0;
         if (allPairs)
         {
+            // The reference: every pair's boxes, then the same test as the grid's walk.
+            var pairCount = 0;
             for (var i = 0; i < bodyCount; i++)
                 for (var j = i + 1; j < bodyCount; j++)
                     if (FloorGrid.Overlaps(bodyMins[i], bodyMaxs[i], bodyMins[j], bodyMaxs[j]))
@@ -22,18 +23,13 @@ public sealed partial class PhysicsSystem
                         if (pairCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
                         candidates[pairCount++] = (i, j);
                     }
+            for (var k = 0; k < pairCount; k++) TestBodyPair(candidates[k].A, candidates[k].B);
         }
         else
         {
             bodyGrid.Build(bodyCount, bodyMins, bodyMaxs);
-            pairCount = bodyGrid.CollectPairs(ref candidates, 0);
-        }
-        for (var k = 0; k < pairCount; k++)
-        {
-            var (i, j) = candidates[k];
-            if (bodyOwners[i] is { } owner && ReferenceEquals(owner, bodyOwners[j])) continue; // parts of one body
-            if (!ShapeMath.Overlap(bodyShapes[i], bodyShapes[j]) || GetIgnoreLayerCollision(bodyLayers[i], bodyLayers[j])) continue;
-            Touch(bodyColliders[i], bodyShapes[i], bodyColliders[j], bodyShapes[j], bodyTriggers[i] || bodyTriggers[j]);
+            var test = new BodyPairTest(this);
+            bodyGrid.VisitPairs(ref test);
         }
 
         // Bodies meet the statics in the grid's cell order, so consecutive queries read neighbouring cells.
@@ -85,6 +81,19 @@ public sealed partial class PhysicsSystem
             ref readonly var pair = ref contacts[slot];
             if (!pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = true, Pair = pair });
         }
+    }
+
+    /// <summary>Two bodies whose boxes overlap: a contact if they are not parts of one body, their layers meet and their shapes touch.</summary>
+    void TestBodyPair(int i, int j)
+    {
+        if (bodyOwners[i] is { } owner && ReferenceEquals(owner, bodyOwners[j])) return; // parts of one body
+        if (!ShapeMath.Overlap(bodyShapes[i], bodyShapes[j]) || GetIgnoreLayerCollision(bodyLayers[i], bodyLayers[j])) return;
+        Touch(bodyColliders[i], bodyShapes[i], bodyColliders[j], bodyShapes[j], bodyTriggers[i] || bodyTriggers[j]);
+    }
+
+    readonly struct BodyPairTest(PhysicsSystem system) : IPairVisitor
+    {
+        public void Visit(int a, int b) => system.TestBodyPair(a, b);
     }
 
     /// <summary>Records that a and b overlap in this step (their layers meet and neither is going away).</summary>
