@@ -58,7 +58,7 @@ public sealed partial class PhysicsSystem
                 if (other.movingStaticIndex >= 0 && !allPairs) continue; // it moved: its list has it where it is now
                 if (GetIgnoreLayerCollision(bodyLayers[i], other.gameObject.layer)) continue;
                 if (other.IsDestroyRequested || GoingAway(other.gameObject)) continue;
-                Touch(bodyColliders[i], bodyShapes[i], other, shape, bodyTriggers[i] || other.isTrigger);
+                Touch(bodyColliders[i], bodyIds[i], bodyShapes[i], other, staticIds[j], shape, bodyTriggers[i] || other.isTrigger);
             }
         }
         if (!allPairs) PairMovingStatics(bodyCount);
@@ -66,12 +66,11 @@ public sealed partial class PhysicsSystem
         Array.Clear(bodyOwners, 0, bodyCount);
 
         // Backwards, because removing a pair moves the last live pair into its place.
-        var stamp = contacts.Stamp;
         for (var k = contacts.Count - 1; k >= 0; k--)
         {
             var slot = contacts.LiveAt(k);
+            if (contacts.SeenThisStep(slot)) continue;
             ref readonly var pair = ref contacts[slot];
-            if (pair.Seen == stamp) continue;
             if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
             contacts.Remove(slot);
         }
@@ -88,7 +87,7 @@ public sealed partial class PhysicsSystem
     {
         if (bodyOwners[i] is { } owner && ReferenceEquals(owner, bodyOwners[j])) return; // parts of one body
         if (!ShapeMath.Overlap(bodyShapes[i], bodyShapes[j]) || GetIgnoreLayerCollision(bodyLayers[i], bodyLayers[j])) return;
-        Touch(bodyColliders[i], bodyShapes[i], bodyColliders[j], bodyShapes[j], bodyTriggers[i] || bodyTriggers[j]);
+        Touch(bodyColliders[i], bodyIds[i], bodyShapes[i], bodyColliders[j], bodyIds[j], bodyShapes[j], bodyTriggers[i] || bodyTriggers[j]);
     }
 
     readonly struct BodyPairTest(PhysicsSystem system) : IPairVisitor
@@ -96,25 +95,23 @@ public sealed partial class PhysicsSystem
         public void Visit(int a, int b) => system.TestBodyPair(a, b);
     }
 
-    /// <summary>Records that a and b overlap in this step (their layers meet and neither is going away).</summary>
-    void Touch(Collider a, in WorldShape sa, Collider b, in WorldShape sb, bool trigger)
+    /// <summary>Records that a and b (with their instance ids) overlap in this step (their layers meet and neither is going away).</summary>
+    void Touch(Collider a, int idA, in WorldShape sa, Collider b, int idB, in WorldShape sb, bool trigger)
     {
-        var slot = contacts.Find(a, b);
+        var slot = contacts.Find(idA, idB);
         if (slot >= 0)
         {
-            ref var pair = ref contacts[slot];
-            if (pair.Seen == contacts.Stamp) return; // found twice
-            if (pair.Trigger == trigger)
+            if (contacts.SeenThisStep(slot)) return; // found twice
+            if (contacts.IsTrigger(slot) == trigger)
             {
-                pair.Seen = contacts.Stamp;
+                contacts.MarkSeen(slot);
                 return;
             }
             // Turned into (or out of) a trigger: the old kind of contact ends, the new one begins.
+            ref readonly var pair = ref contacts[slot];
             if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
             contacts.Remove(slot);
         }
-        var fresh = a.InstanceId < b.InstanceId ? NewPair(a, sa, b, sb, trigger) : NewPair(b, sb, a, sa, trigger);
-        fresh.Seen = contacts.Stamp;
-        contacts.Add(fresh);
+        contacts.Add(idA < idB ? NewPair(a, sa, b, sb, trigger) : NewPair(b, sb, a, sa, trigger));
     }
 }

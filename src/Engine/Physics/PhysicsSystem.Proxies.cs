@@ -86,6 +86,7 @@ public sealed partial class PhysicsSystem
                 staticsChanged = true;
             else staticShapes[slot] = shape; // same box, but the shape inside it may differ
             nextStaticColliders[statics] = c;
+            nextStaticIds[statics] = c.InstanceId;
             nextStaticShapes[statics] = shape;
             nextStaticMins[statics] = shape.Min;
             nextStaticMaxs[statics] = shape.Max;
@@ -112,6 +113,7 @@ public sealed partial class PhysicsSystem
             var k = staticOrder[n];
             var c = nextStaticColliders[k]!;
             staticColliders[n] = c;
+            staticIds[n] = nextStaticIds[k];
             staticShapes[n] = nextStaticShapes[k];
             staticMins[n] = nextStaticMins[k];
             staticMaxs[n] = nextStaticMaxs[k];
@@ -125,6 +127,7 @@ public sealed partial class PhysicsSystem
     {
         bodyColliders[bodyCount] = c;
         bodyOwners[bodyCount] = body;
+        bodyIds[bodyCount] = c.InstanceId;
         // Read once here, where the collider and its object were just touched, rather than once per pair.
         bodyLayers[bodyCount] = c.gameObject.layer;
         bodyTriggers[bodyCount] = c.isTrigger;

@@ -9,7 +9,8 @@
 // Key decision: pairs are found in one walk over a dense grid on the floor's two axes, rebuilt for the bodies
 // every step and kept for the statics (stored in cell order) until the set of statics changes; a static that
 // moves meets the bodies from a list of moving statics instead, so statics carried by their transform do not
-// rebuild it. Pairs are kept per collider in a contact table with reusable slots, so a steady step allocates nothing.
+// rebuild it. Pairs are kept in a contact table found by the two colliders' ids (read from dense arrays beside the
+// shapes, not from the colliders), with reusable slots, so a steady step allocates nothing.
 using System.Numerics;
 
 namespace Engine.Physics;
@@ -36,6 +37,10 @@ public sealed partial class PhysicsSystem : WorldSystem
     WorldShape[] staticShapes = new WorldShape[64];
     WorldShape[] nextStaticShapes = new WorldShape[64];
     IPhysicsBody?[] bodyOwners = new IPhysicsBody?[64];
+    // Instance ids beside the colliders, so finding a pair again reads no collider object.
+    int[] bodyIds = new int[64];
+    int[] staticIds = new int[64];
+    int[] nextStaticIds = new int[64];
     int[] bodyLayers = new int[64];
     bool[] bodyTriggers = new bool[64];
     Vector3[] bodyMins = new Vector3[64];
@@ -208,7 +213,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         while (c.contactCount > 0)
         {
-            var slot = c.pairSlots![c.contactCount - 1];
+            var slot = ContactTable.FirstPairOf(c);
             ref readonly var pair = ref contacts[slot];
             if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
             contacts.Remove(slot);
@@ -303,6 +308,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         Array.Resize(ref staticShapes, size);
         Array.Resize(ref nextStaticShapes, size);
         Array.Resize(ref bodyOwners, size);
+        Array.Resize(ref bodyIds, size);
+        Array.Resize(ref staticIds, size);
+        Array.Resize(ref nextStaticIds, size);
         Array.Resize(ref bodyLayers, size);
         Array.Resize(ref bodyTriggers, size);
         Array.Resize(ref bodyMins, size);
