@@ -44,7 +44,12 @@ public abstract class Collider : Behaviour
     public bool isTrigger
     {
         get => trigger;
-        set => trigger = value;
+        set
+        {
+            if (trigger == value) return;
+            trigger = value;
+            system?.NoteTriggerChanged(this);
+        }
     }
 
     /// <summary>The Rigidbody that moves this collider (on its object or an ancestor), if any.</summary>

@@ -161,8 +161,11 @@ internal sealed class FloorGrid
         for (var k = 0; k < largeCount; k++) order[n++] = large[k];
     }
 
-    /// <summary>Appends to results every stored box whose bounds overlap min..max, each once.</summary>
-    public void Query(Vector3 min, Vector3 max, List<int> results)
+    /// <summary>
+    /// Appends to results (grown as needed; resultCount is where the next one goes) every stored box whose bounds
+    /// overlap min..max, each once.
+    /// </summary>
+    public void Query(Vector3 min, Vector3 max, ref int[] results, ref int resultCount)
     {
         if (count == 0) return;
         if (width > 0)
@@ -172,7 +175,7 @@ internal sealed class FloorGrid
             {
                 // Most of the grid: cheaper to test every box once than to walk the cells.
                 for (var j = 0; j < count; j++)
-                    if (Overlaps(min, max, mins[j], maxs[j])) results.Add(j);
+                    if (Overlaps(min, max, mins[j], maxs[j])) Append(ref results, ref resultCount, j);
                 return;
             }
             for (var cz = z0; cz <= z1; cz++)
@@ -184,15 +187,21 @@ internal sealed class FloorGrid
                         ref readonly var e = ref items[k];
                         if (!Overlaps(min, max, e.Min, e.Max)) continue;
                         if (Math.Max(x0, e.X0) != cx || Math.Max(z0, e.Z0) != cz) continue;
-                        results.Add(e.Box);
+                        Append(ref results, ref resultCount, e.Box);
                     }
                 }
         }
         for (var n = 0; n < largeCount; n++)
         {
             var j = large[n];
-            if (Overlaps(min, max, mins[j], maxs[j])) results.Add(j);
+            if (Overlaps(min, max, mins[j], maxs[j])) Append(ref results, ref resultCount, j);
         }
+    }
+
+    public static void Append(ref int[] results, ref int count, int value)
+    {
+        if (count == results.Length) Array.Resize(ref results, results.Length * 2);
+        results[count++] = value;
     }
 
     /// <summary>Chooses the origin, the cell size and the grid's size from the boxes.</summary>

@@ -10,6 +10,7 @@ public sealed partial class PhysicsSystem
     void DetectContacts()
     {
         GatherProxies(out var bodyCount);
+        RefreshStaticLayers();
         contacts.BeginStep();
         var allPairs = broadPhase == BroadPhaseKind.AllPairs;
         if (allPairs)
@@ -40,25 +41,23 @@ public sealed partial class PhysicsSystem
         {
             var i = bodyOrder[n];
             Vector3 min = bodyMins[i], max = bodyMaxs[i];
-            found.Clear();
+            foundCount = 0;
             if (allPairs)
             {
                 for (var j = 0; j < staticCount; j++)
-                    if (FloorGrid.Overlaps(min, max, staticMins[j], staticMaxs[j])) found.Add(j);
+                    if (FloorGrid.Overlaps(min, max, staticMins[j], staticMaxs[j])) FloorGrid.Append(ref found, ref foundCount, j);
             }
-            else staticGrid.Query(min, max, found);
-            for (var k = 0; k < found.Count; k++)
+            else staticGrid.Query(min, max, ref found, ref foundCount);
+            for (var k = 0; k < foundCount; k++)
             {
                 var j = found[k];
+                if (staticMoving[j] && !allPairs) continue; // it moved: its list has it where it is now
+                if (GetIgnoreLayerCollision(bodyLayers[i], staticLayers[j])) continue;
                 ref readonly var shape = ref staticShapes[j];
                 if (!ShapeMath.Overlap(bodyShapes[i], shape)) continue;
-                // Only now the static's own object: its layer, trigger flag or a destruction asked for since the
-                // statics were sorted.
-                var other = staticColliders[j]!;
-                if (other.movingStaticIndex >= 0 && !allPairs) continue; // it moved: its list has it where it is now
-                if (GetIgnoreLayerCollision(bodyLayers[i], other.gameObject.layer)) continue;
-                if (other.IsDestroyRequested || GoingAway(other.gameObject)) continue;
-                Touch(bodyColliders[i], bodyIds[i], bodyShapes[i], other, staticIds[j], shape, bodyTriggers[i] || other.isTrigger);
+                // Only now the static's own objects: a destruction may have been asked for since the statics were sorted.
+                if (StaticGoingAway(j)) continue;
+                Touch(bodyColliders[i], bodyIds[i], bodyShapes[i], staticColliders[j]!, staticIds[j], shape, bodyTriggers[i] || staticTriggers[j]);
             }
         }
         if (!allPairs) PairMovingStatics(bodyCount);
@@ -86,7 +85,7 @@ public sealed partial class PhysicsSystem
     void TestBodyPair(int i, int j)
     {
         if (bodyOwners[i] is { } owner && ReferenceEquals(owner, bodyOwners[j])) return; // parts of one body
-        if (!ShapeMath.Overlap(bodyShapes[i], bodyShapes[j]) || GetIgnoreLayerCollision(bodyLayers[i], bodyLayers[j])) return;
+        if (GetIgnoreLayerCollision(bodyLayers[i], bodyLayers[j]) || !ShapeMath.Overlap(bodyShapes[i], bodyShapes[j])) return;
         Touch(bodyColliders[i], bodyIds[i], bodyShapes[i], bodyColliders[j], bodyIds[j], bodyShapes[j], bodyTriggers[i] || bodyTriggers[j]);
     }
 

@@ -84,7 +84,11 @@ public sealed partial class PhysicsSystem
             var slot = c.staticSlot;
             if (slot < 0 || slot >= staticCount || staticColliders[slot] != c || staticMins[slot] != shape.Min || staticMaxs[slot] != shape.Max)
                 staticsChanged = true;
-            else staticShapes[slot] = shape; // same box, but the shape inside it may differ
+            else
+            {
+                staticShapes[slot] = shape; // same box, but the shape inside it may differ
+                StoreStaticFlags(slot, c);
+            }
             nextStaticColliders[statics] = c;
             nextStaticIds[statics] = c.InstanceId;
             nextStaticShapes[statics] = shape;
@@ -114,6 +118,8 @@ public sealed partial class PhysicsSystem
             var c = nextStaticColliders[k]!;
             staticColliders[n] = c;
             staticIds[n] = nextStaticIds[k];
+            StoreStaticFlags(n, c);
+            staticGoneStamps[n] = 0;
             staticShapes[n] = nextStaticShapes[k];
             staticMins[n] = nextStaticMins[k];
             staticMaxs[n] = nextStaticMaxs[k];
@@ -121,6 +127,44 @@ public sealed partial class PhysicsSystem
         }
         staticCount = statics;
         staticGrid.Build(statics, staticMins, staticMaxs);
+    }
+
+    void StoreStaticFlags(int slot, Collider c)
+    {
+        staticLayers[slot] = c.gameObject.layer;
+        staticTriggers[slot] = c.isTrigger;
+        staticMoving[slot] = c.movingStaticIndex >= 0;
+    }
+
+    /// <summary>The static's slot in the statics' arrays, or -1 when it is not stored there.</summary>
+    int StoredStaticSlot(Collider c)
+    {
+        var slot = c.staticSlot;
+        return slot >= 0 && slot < staticCount && ReferenceEquals(staticColliders[slot], c) ? slot : -1;
+    }
+
+    internal void NoteTriggerChanged(Collider c)
+    {
+        var slot = StoredStaticSlot(c);
+        if (slot >= 0) staticTriggers[slot] = c.isTrigger;
+    }
+
+    /// <summary>Reads the statics' layers again after some object changed its layer.</summary>
+    void RefreshStaticLayers()
+    {
+        var changes = Volatile.Read(ref GameObject.layerChanges);
+        if (changes == seenLayerChanges) return;
+        seenLayerChanges = changes;
+        for (var n = 0; n < staticCount; n++) staticLayers[n] = staticColliders[n]!.gameObject.layer;
+    }
+
+    /// <summary>Whether static j or one of its ancestors is to be destroyed, read from its objects once a step.</summary>
+    bool StaticGoingAway(int j)
+    {
+        if (staticGoneStamps[j] == contacts.Stamp) return staticGone[j];
+        var c = staticColliders[j]!;
+        staticGoneStamps[j] = contacts.Stamp;
+        return staticGone[j] = c.IsDestroyRequested || GoingAway(c.gameObject);
     }
 
     void AddBody(ref int bodyCount, Collider c, IPhysicsBody body, in WorldShape shape)

@@ -31,7 +31,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     readonly FloorGrid staticGrid = new();
     (int A, int B)[] candidates = new (int, int)[64];
     int[] bodyOrder = new int[64];
-    readonly List<int> found = new();
+    int[] found = new int[64];
+    int foundCount;
     Collider[] bodyColliders = new Collider[64];
     WorldShape[] bodyShapes = new WorldShape[64];
     WorldShape[] staticShapes = new WorldShape[64];
@@ -40,6 +41,15 @@ public sealed partial class PhysicsSystem : WorldSystem
     // Instance ids beside the colliders, so finding a pair again reads no collider object.
     int[] bodyIds = new int[64];
     int[] staticIds = new int[64];
+    // The statics' layers, trigger flags and moving marks beside their shapes, so the pass over pairs reads no
+    // static's objects until a pair touches; kept up to date by the notices of a change.
+    int[] staticLayers = new int[64];
+    bool[] staticTriggers = new bool[64];
+    bool[] staticMoving = new bool[64];
+    // Whether a static (or an ancestor) is going away, worked out once per step on its first touching pair.
+    int[] staticGoneStamps = new int[64];
+    bool[] staticGone = new bool[64];
+    int seenLayerChanges = -1;
     int[] nextStaticIds = new int[64];
     int[] bodyLayers = new int[64];
     bool[] bodyTriggers = new bool[64];
@@ -310,6 +320,11 @@ public sealed partial class PhysicsSystem : WorldSystem
         Array.Resize(ref bodyOwners, size);
         Array.Resize(ref bodyIds, size);
         Array.Resize(ref staticIds, size);
+        Array.Resize(ref staticLayers, size);
+        Array.Resize(ref staticTriggers, size);
+        Array.Resize(ref staticMoving, size);
+        Array.Resize(ref staticGoneStamps, size);
+        Array.Resize(ref staticGone, size);
         Array.Resize(ref nextStaticIds, size);
         Array.Resize(ref bodyLayers, size);
         Array.Resize(ref bodyTriggers, size);
