@@ -23,7 +23,7 @@ internal sealed class FloorGrid
     int[] lastX = new int[16];
     int[] lastZ = new int[16];
     int[] cellStart = new int[17];
-    int[] cellFill = new int[16];
+    int[] cellFill = new int[17];
     // Each cell's boxes with their bounds copied in, so the walk reads memory in order.
     Entry[] items = new Entry[16];
     int[] large = new int[4];
@@ -147,17 +147,16 @@ internal sealed class FloorGrid
     /// </summary>
     public void CellOrder(int[] order)
     {
-        var n = 0;
+        // A counting sort of the boxes by their first cell, stable in box order: the same order as walking the
+        // cells and taking each box in its first one, without a division per cell or a read of every entry.
         var cells = width * depth;
-        for (var cell = 0; cell < cells; cell++)
-        {
-            int cx = cell % width, cz = cell / width;
-            for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
-            {
-                ref readonly var e = ref items[k];
-                if (e.X0 == cx && e.Z0 == cz) order[n++] = e.Box; // the box's first cell
-            }
-        }
+        Array.Clear(cellFill, 0, cells + 1);
+        for (var i = 0; i < count; i++)
+            if (cellX[i] >= 0) cellFill[cellZ[i] * width + cellX[i] + 1]++;
+        for (var c = 0; c < cells; c++) cellFill[c + 1] += cellFill[c];
+        for (var i = 0; i < count; i++)
+            if (cellX[i] >= 0) order[cellFill[cellZ[i] * width + cellX[i]]++] = i;
+        var n = count - largeCount;
         for (var k = 0; k < largeCount; k++) order[n++] = large[k];
     }
 
