@@ -57,7 +57,7 @@ public sealed partial class PhysicsSystem
                 if (!ShapeMath.Overlap(bodyShapes[i], shape)) continue;
                 // Only now the static's own objects: a destruction may have been asked for since the statics were sorted.
                 if (StaticGoingAway(j)) continue;
-                Touch(bodyColliders[i], bodyIds[i], bodyShapes[i], staticColliders[j]!, staticIds[j], shape, bodyTriggers[i] || staticTriggers[j]);
+                Touch(bodyColliders[i].Item!, bodyIds[i], bodyShapes[i], staticColliders[j]!, staticIds[j], shape, bodyTriggers[i] || staticTriggers[j]);
             }
         }
         if (!allPairs) PairMovingStatics(bodyCount);
@@ -84,9 +84,9 @@ public sealed partial class PhysicsSystem
     /// <summary>Two bodies whose boxes overlap: a contact if they are not parts of one body, their layers meet and their shapes touch.</summary>
     void TestBodyPair(int i, int j)
     {
-        if (bodyOwners[i] is { } owner && ReferenceEquals(owner, bodyOwners[j])) return; // parts of one body
+        if (bodyOwners[i].Item is { } owner && ReferenceEquals(owner, bodyOwners[j].Item)) return; // parts of one body
         if (GetIgnoreLayerCollision(bodyLayers[i], bodyLayers[j]) || !ShapeMath.Overlap(bodyShapes[i], bodyShapes[j])) return;
-        Touch(bodyColliders[i], bodyIds[i], bodyShapes[i], bodyColliders[j], bodyIds[j], bodyShapes[j], bodyTriggers[i] || bodyTriggers[j]);
+        Touch(bodyColliders[i].Item!, bodyIds[i], bodyShapes[i], bodyColliders[j].Item!, bodyIds[j], bodyShapes[j], bodyTriggers[i] || bodyTriggers[j]);
     }
 
     readonly struct BodyPairTest(PhysicsSystem system) : IPairVisitor

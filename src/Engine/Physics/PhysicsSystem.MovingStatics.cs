@@ -77,7 +77,7 @@ public sealed partial class PhysicsSystem
             {
                 var i = found[n];
                 if (!ShapeMath.Overlap(bodyShapes[i], shape) || GetIgnoreLayerCollision(bodyLayers[i], layer)) continue;
-                Touch(bodyColliders[i], bodyIds[i], bodyShapes[i], m, m.InstanceId, shape, bodyTriggers[i] || trigger);
+                Touch(bodyColliders[i].Item!, bodyIds[i], bodyShapes[i], m, m.InstanceId, shape, bodyTriggers[i] || trigger);
             }
         }
     }

@@ -169,8 +169,8 @@ public sealed partial class PhysicsSystem
 
     void AddBody(ref int bodyCount, Collider c, IPhysicsBody body, in WorldShape shape)
     {
-        bodyColliders[bodyCount] = c;
-        bodyOwners[bodyCount] = body;
+        bodyColliders[bodyCount].Item = c;
+        bodyOwners[bodyCount].Item = body;
         bodyIds[bodyCount] = c.InstanceId;
         // Read once here, where the collider and its object were just touched, rather than once per pair.
         bodyLayers[bodyCount] = c.gameObject.layer;

@@ -33,11 +33,12 @@ public sealed partial class PhysicsSystem : WorldSystem
     int[] bodyOrder = new int[64];
     int[] found = new int[64];
     int foundCount;
-    Collider[] bodyColliders = new Collider[64];
+    // Held in structs: storing into a Collider[] or an interface array checks the element's type on every store.
+    Held<Collider>[] bodyColliders = new Held<Collider>[64];
     WorldShape[] bodyShapes = new WorldShape[64];
     WorldShape[] staticShapes = new WorldShape[64];
     WorldShape[] nextStaticShapes = new WorldShape[64];
-    IPhysicsBody?[] bodyOwners = new IPhysicsBody?[64];
+    Held<IPhysicsBody>[] bodyOwners = new Held<IPhysicsBody>[64];
     // Instance ids beside the colliders, so finding a pair again reads no collider object.
     int[] bodyIds = new int[64];
     int[] staticIds = new int[64];
