@@ -6,6 +6,7 @@
 // and capped at a few cells per box; a box that would cover many cells (a floor, a long wall) stays out of
 // the cells and is tested directly. Arrays only grow, so a steady rebuild allocates nothing.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
 
@@ -197,6 +198,7 @@ internal sealed class FloorGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Append(ref int[] results, ref int count, int value)
     {
         if (count == results.Length) Array.Resize(ref results, results.Length * 2);
@@ -242,6 +244,7 @@ internal sealed class FloorGrid
     static int CellBudget(int boxCount) => CellsPerBox * boxCount + 64;
 
     /// <summary>The cells a box covers, clamped to the grid (a box outside it gets the nearest edge cells).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Range(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = Cell((min.X - originX) * inverseCell, width);
@@ -250,6 +253,7 @@ internal sealed class FloorGrid
         z1 = Cell((max.Z - originZ) * inverseCell, depth);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int Cell(float v, int size)
     {
         // Clamped as a float first: infinite and far-away coordinates land on the edge cells.
@@ -258,6 +262,7 @@ internal sealed class FloorGrid
         return (int)v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Overlaps(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && maxA.X >= minB.X && minA.Z <= maxB.Z && maxA.Z >= minB.Z && minA.Y <= maxB.Y && maxA.Y >= minB.Y;
 }

@@ -32,8 +32,9 @@ public sealed partial class PhysicsSystem
         for (var k = 0; k < bodyListCount; k++)
         {
             var c = bodyList[k];
+            var go = c.gameObject;
             // An object about to be destroyed takes part in nothing new; its pairs end now.
-            if (c.IsDestroyRequested || GoingAway(c.gameObject)) continue;
+            if (c.IsDestroyRequested || GoingAway(go)) continue;
             var body = c.ResolveBody();
             if (body is null)
             {
@@ -43,7 +44,7 @@ public sealed partial class PhysicsSystem
             }
             ref readonly var shape = ref c.Shape;
             if (!FinitePose(c, shape)) continue;
-            AddBody(ref bodyCount, c, body, shape);
+            AddBody(ref bodyCount, c, go.layer, body, shape);
         }
         return true;
     }
@@ -77,7 +78,7 @@ public sealed partial class PhysicsSystem
             if (!FinitePose(c, shape)) continue;
             if (body is not null)
             {
-                AddBody(ref bodyCount, c, body, shape);
+                AddBody(ref bodyCount, c, c.gameObject.layer, body, shape);
                 continue;
             }
             // Statics are stored in cell order, so each one is looked up by the slot it was given at the last build.
@@ -167,13 +168,13 @@ public sealed partial class PhysicsSystem
         return staticGone[j] = c.IsDestroyRequested || GoingAway(c.gameObject);
     }
 
-    void AddBody(ref int bodyCount, Collider c, IPhysicsBody body, in WorldShape shape)
+    void AddBody(ref int bodyCount, Collider c, int layer, IPhysicsBody body, in WorldShape shape)
     {
         bodyColliders[bodyCount].Item = c;
         bodyOwners[bodyCount].Item = body;
         bodyIds[bodyCount] = c.InstanceId;
         // Read once here, where the collider and its object were just touched, rather than once per pair.
-        bodyLayers[bodyCount] = c.gameObject.layer;
+        bodyLayers[bodyCount] = layer;
         bodyTriggers[bodyCount] = c.isTrigger;
         bodyShapes[bodyCount] = shape;
         bodyMins[bodyCount] = shape.Min;

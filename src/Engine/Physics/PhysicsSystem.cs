@@ -305,7 +305,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>The object or one of its ancestors is to be destroyed at the end of the frame.</summary>
     static bool GoingAway(GameObject go)
     {
-        for (var t = go.transform; t is not null; t = t.parent)
+        if (go.IsDestroyRequested) return true;
+        for (var t = go.transform.parent; t is not null; t = t.parent)
             if (t.gameObject.IsDestroyRequested) return true;
         return false;
     }
