@@ -12,9 +12,9 @@ public abstract class Collider : Behaviour
 
     [NonSerialized] internal PhysicsSystem? system;
     [NonSerialized] internal int registrySlot = -1;
-    /// <summary>How many pairs this collider is in; their contact-table slots are the first entries of pairSlots.</summary>
+    /// <summary>How many pairs this collider is in; the contact table links them from firstPairEnd.</summary>
     [NonSerialized] internal int contactCount;
-    [NonSerialized] internal int[]? pairSlots;
+    [NonSerialized] internal int firstPairEnd = -1;
     /// <summary>The query grid's epoch in which this collider moved (it is then tested from the moved list).</summary>
     [NonSerialized] internal int queryMovedEpoch = -1;
     /// <summary>The version of the moved colliders' query grid that holds this collider's box.</summary>
@@ -44,7 +44,12 @@ public abstract class Collider : Behaviour
     public bool isTrigger
     {
         get => trigger;
-        set => trigger = value;
+        set
+        {
+            if (trigger == value) return;
+            trigger = value;
+            system?.NoteTriggerChanged(this);
+        }
     }
 
     /// <summary>The Rigidbody that moves this collider (on its object or an ancestor), if any.</summary>

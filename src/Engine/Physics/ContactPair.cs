@@ -12,8 +12,6 @@ internal struct ContactPair
     public Vector3 Point;
     /// <summary>From B towards A.</summary>
     public Vector3 Normal;
-    /// <summary>The step in which the pair was last found overlapping.</summary>
-    public int Seen;
     /// <summary>Counts the pairs its table slot has held, so a queued event can tell it is still there.</summary>
     public int Generation;
 }

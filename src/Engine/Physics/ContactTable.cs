@@ -1,19 +1,36 @@
-// ContactTable: the overlapping pairs, each stored once in a slot and listed on both of its colliders, so a
-// step finds last step's pair of two colliders by looking through the few pairs of one of them, and a
-// collider that leaves drops its own pairs without a search of the whole table.
+// ContactTable: the overlapping pairs, each stored once in a slot. A step finds last step's pair of two colliders
+// by their instance ids in an open-addressed table of dense arrays, so the hot path of a step reads no collider
+// object; each collider also heads a list of its pairs linked through the slots, so one that leaves drops its
+// own pairs without a search of the whole table.
 // Key decision: slots are reused through a free list and carry a generation, so an event queued for a pair
-// can tell whether its slot still holds that pair; arrays only grow, so a steady step allocates nothing.
+// can tell whether its slot still holds that pair; arrays only grow, and only when the number of pairs passes its
+// highest so far, so a step that stays within earlier counts allocates nothing (a collider needs no list of its own).
 namespace Engine.Physics;
 
 internal sealed class ContactTable
 {
-    ContactPair[] slots = new ContactPair[64];
-    int[] live = new int[64];
-    int[] livePosition = new int[64];
-    int[] free = new int[64];
+    const int InitialSlots = 64;
+
+    ContactPair[] slots = new ContactPair[InitialSlots];
+    // Per slot, read by the step for every pair it finds again.
+    int[] seen = new int[InitialSlots];
+    bool[] triggers = new bool[InitialSlots];
+    ulong[] keys = new ulong[InitialSlots];
+    // Each slot has two ends (2 * slot for A, 2 * slot + 1 for B), linked into their collider's list of pairs.
+    int[] nextEnd = new int[2 * InitialSlots];
+    int[] previousEnd = new int[2 * InitialSlots];
+    int[] live = new int[InitialSlots];
+    int[] livePosition = new int[InitialSlots];
+    int[] free = new int[InitialSlots];
     int liveCount;
     int freeCount;
     int used;
+
+    // Open addressing with linear probing over twice the slots (at most half full); key 0 is an empty cell.
+    ulong[] hashKeys = new ulong[2 * InitialSlots];
+    int[] hashSlots = new int[2 * InitialSlots];
+    int hashMask = 2 * InitialSlots - 1;
+    int hashShift = 64 - 7;
 
     public int Count => liveCount;
 
@@ -27,23 +44,29 @@ internal sealed class ContactTable
     /// <summary>The slot of the i-th live pair (0..Count-1); removing a pair moves the last one into its place.</summary>
     public int LiveAt(int i) => live[i];
 
-    /// <summary>The slot holding the pair of a and b, or -1.</summary>
-    public int Find(Collider a, Collider b)
+    public bool SeenThisStep(int slot) => seen[slot] == Stamp;
+
+    public void MarkSeen(int slot) => seen[slot] = Stamp;
+
+    public bool IsTrigger(int slot) => triggers[slot];
+
+    /// <summary>The slot holding the pair of the colliders with these instance ids, or -1.</summary>
+    public int Find(int idA, int idB)
     {
-        var (from, other) = a.contactCount <= b.contactCount ? (a, b) : (b, a);
-        var list = from.pairSlots;
-        for (var k = 0; k < from.contactCount; k++)
+        var key = KeyOf(idA, idB);
+        for (var h = Home(key); ; h = (h + 1) & hashMask)
         {
-            ref readonly var p = ref slots[list![k]];
-            if (ReferenceEquals(p.A, other) || ReferenceEquals(p.B, other)) return list[k];
+            var k = hashKeys[h];
+            if (k == key) return hashSlots[h];
+            if (k == 0) return -1;
         }
-        return -1;
     }
 
     /// <summary>Whether slot still holds the pair it held at generation.</summary>
     public bool Holds(int slot, int generation) =>
         slot >= 0 && slot < used && slots[slot].Generation == generation && slots[slot].A is not null;
 
+    /// <summary>Adds a pair (A the collider with the lower instance id) found in the current step.</summary>
     public int Add(in ContactPair pair)
     {
         int slot;
@@ -56,18 +79,25 @@ internal sealed class ContactTable
         var generation = slots[slot].Generation + 1;
         slots[slot] = pair;
         slots[slot].Generation = generation;
+        seen[slot] = Stamp;
+        triggers[slot] = pair.Trigger;
+        var key = KeyOf(pair.A.InstanceId, pair.B.InstanceId);
+        keys[slot] = key;
+        Insert(key, slot);
         livePosition[slot] = liveCount;
         live[liveCount++] = slot;
-        Attach(pair.A, slot);
-        Attach(pair.B, slot);
+        Attach(pair.A, 2 * slot);
+        Attach(pair.B, 2 * slot + 1);
         return slot;
     }
 
     public void Remove(int slot)
     {
         ref var p = ref slots[slot];
-        Detach(p.A, slot);
-        Detach(p.B, slot);
+        Detach(p.A, 2 * slot);
+        Detach(p.B, 2 * slot + 1);
+        Erase(keys[slot]);
+        keys[slot] = 0;
         var at = livePosition[slot];
         var last = live[--liveCount];
         live[at] = last;
@@ -75,25 +105,69 @@ internal sealed class ContactTable
         var generation = p.Generation;
         p = default;
         p.Generation = generation;
-        if (freeCount == free.Length) Array.Resize(ref free, free.Length * 2);
-        free[freeCount++] = slot;
+        free[freeCount++] = slot; // sized with the slots, so a fall from a peak needs no room
     }
 
-    static void Attach(Collider c, int slot)
+    /// <summary>The slot of the collider's most recently added pair (it must have one).</summary>
+    public static int FirstPairOf(Collider c) => c.firstPairEnd >> 1;
+
+    void Attach(Collider c, int end)
     {
-        c.pairSlots ??= new int[16]; // enough for a crowded collider, so growing is rare
-        if (c.contactCount == c.pairSlots.Length) Array.Resize(ref c.pairSlots, c.pairSlots.Length * 2);
-        c.pairSlots[c.contactCount++] = slot;
+        var head = c.firstPairEnd;
+        nextEnd[end] = head;
+        previousEnd[end] = -1;
+        if (head >= 0) previousEnd[head] = end;
+        c.firstPairEnd = end;
+        c.contactCount++;
     }
 
-    static void Detach(Collider c, int slot)
+    void Detach(Collider c, int end)
     {
-        var list = c.pairSlots!;
-        for (var k = 0; k < c.contactCount; k++)
+        int before = previousEnd[end], after = nextEnd[end];
+        if (before >= 0) nextEnd[before] = after;
+        else c.firstPairEnd = after;
+        if (after >= 0) previousEnd[after] = before;
+        c.contactCount--;
+    }
+
+    static ulong KeyOf(int idA, int idB)
+    {
+        if (idA > idB) (idA, idB) = (idB, idA);
+        return ((ulong)(uint)idA << 32) | (uint)idB; // never 0: the two ids differ
+    }
+
+    int Home(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> hashShift);
+
+    void Insert(ulong key, int slot)
+    {
+        var h = Home(key);
+        while (hashKeys[h] != 0) h = (h + 1) & hashMask;
+        hashKeys[h] = key;
+        hashSlots[h] = slot;
+    }
+
+    /// <summary>Removes a key and moves later keys of its run back, so lookups never need markers for removed keys.</summary>
+    void Erase(ulong key)
+    {
+        var hole = Home(key);
+        while (hashKeys[hole] != key) hole = (hole + 1) & hashMask;
+        var next = hole;
+        while (true)
         {
-            if (list[k] != slot) continue;
-            list[k] = list[--c.contactCount];
-            return;
+            hashKeys[hole] = 0;
+            while (true)
+            {
+                next = (next + 1) & hashMask;
+                var k = hashKeys[next];
+                if (k == 0) return;
+                // A key may fill the hole unless its home lies cyclically after the hole, up to where it sits.
+                var home = Home(k);
+                var staysPut = hole <= next ? hole < home && home <= next : hole < home || home <= next;
+                if (!staysPut) break;
+            }
+            hashKeys[hole] = hashKeys[next];
+            hashSlots[hole] = hashSlots[next];
+            hole = next;
         }
     }
 
@@ -101,7 +175,18 @@ internal sealed class ContactTable
     {
         var size = slots.Length * 2;
         Array.Resize(ref slots, size);
+        Array.Resize(ref seen, size);
+        Array.Resize(ref triggers, size);
+        Array.Resize(ref keys, size);
+        Array.Resize(ref nextEnd, 2 * size);
+        Array.Resize(ref previousEnd, 2 * size);
         Array.Resize(ref live, size);
         Array.Resize(ref livePosition, size);
+        Array.Resize(ref free, size);
+        hashKeys = new ulong[2 * size];
+        hashSlots = new int[2 * size];
+        hashMask = 2 * size - 1;
+        hashShift = 64 - System.Numerics.BitOperations.Log2((uint)(2 * size));
+        for (var k = 0; k < liveCount; k++) Insert(keys[live[k]], live[k]);
     }
 }

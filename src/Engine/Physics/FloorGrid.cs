@@ -6,6 +6,7 @@
 // and capped at a few cells per box; a box that would cover many cells (a floor, a long wall) stays out of
 // the cells and is tested directly. Arrays only grow, so a steady rebuild allocates nothing.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
 
@@ -23,7 +24,7 @@ internal sealed class FloorGrid
     int[] lastX = new int[16];
     int[] lastZ = new int[16];
     int[] cellStart = new int[17];
-    int[] cellFill = new int[16];
+    int[] cellFill = new int[17];
     // Each cell's boxes with their bounds copied in, so the walk reads memory in order.
     Entry[] items = new Entry[16];
     int[] large = new int[4];
@@ -63,8 +64,8 @@ internal sealed class FloorGrid
         var cells = width * depth;
         if (cellStart.Length < cells + 1)
         {
-            // With room to spare: the bodies' spread changes a little every step.
-            var size = Math.Max(cells + 1, cellStart.Length * 3 / 2);
+            // As many as this count of boxes can ever ask for, so a crowd that spreads or gathers later needs no more.
+            var size = Math.Max(cells + 1, CellBudget(boxCount) + 1);
             cellStart = new int[size];
             cellFill = new int[size];
         }
@@ -95,7 +96,7 @@ internal sealed class FloorGrid
             cellStart[c + 1] += cellStart[c];
             cellFill[c] = cellStart[c];
         }
-        if (items.Length < entries) items = new Entry[Math.Max(entries, items.Length * 2)];
+        if (items.Length < entries) items = new Entry[Math.Max(entries, Math.Max(items.Length * 2, CellsPerBox * boxCount))];
         for (var i = 0; i < boxCount; i++)
         {
             if (cellX[i] < 0) continue;
@@ -107,10 +108,10 @@ internal sealed class FloorGrid
     }
 
     /// <summary>
-    /// Every pair of stored boxes whose bounds overlap, each once, appended to pairs (grown as needed); returns
-    /// the new count.
+    /// Hands every pair of stored boxes whose bounds overlap to the visitor, each once, cell by cell and then the
+    /// boxes kept out of the cells (a struct visitor, so the test runs inside the walk with no list of pairs).
     /// </summary>
-    public int CollectPairs(ref (int A, int B)[] pairs, int pairCount)
+    public void VisitPairs<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IPairVisitor
     {
         for (var cz = 0; cz < depth; cz++)
             for (var cx = 0; cx < width; cx++)
@@ -125,7 +126,7 @@ internal sealed class FloorGrid
                         ref readonly var ej = ref items[b];
                         if (!Overlaps(ei.Min, ei.Max, ej.Min, ej.Max)) continue;
                         if (Math.Max(ei.X0, ej.X0) != cx || Math.Max(ei.Z0, ej.Z0) != cz) continue;
-                        Append(ref pairs, ref pairCount, ei.Box, ej.Box);
+                        visitor.Visit(ei.Box, ej.Box);
                     }
                 }
             }
@@ -136,10 +137,9 @@ internal sealed class FloorGrid
             {
                 // Large against large once (the lower index asks); large against the rest from the large side.
                 if (j == i || (cellX[j] < 0 && j < i)) continue;
-                if (Overlaps(mins[i], maxs[i], mins[j], maxs[j])) Append(ref pairs, ref pairCount, i, j);
+                if (Overlaps(mins[i], maxs[i], mins[j], maxs[j])) visitor.Visit(i, j);
             }
         }
-        return pairCount;
     }
 
     /// <summary>
@@ -148,22 +148,24 @@ internal sealed class FloorGrid
     /// </summary>
     public void CellOrder(int[] order)
     {
-        var n = 0;
+        // A counting sort of the boxes by their first cell, stable in box order: the same order as walking the
+        // cells and taking each box in its first one, without a division per cell or a read of every entry.
         var cells = width * depth;
-        for (var cell = 0; cell < cells; cell++)
-        {
-            int cx = cell % width, cz = cell / width;
-            for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
-            {
-                ref readonly var e = ref items[k];
-                if (e.X0 == cx && e.Z0 == cz) order[n++] = e.Box; // the box's first cell
-            }
-        }
+        Array.Clear(cellFill, 0, cells + 1);
+        for (var i = 0; i < count; i++)
+            if (cellX[i] >= 0) cellFill[cellZ[i] * width + cellX[i] + 1]++;
+        for (var c = 0; c < cells; c++) cellFill[c + 1] += cellFill[c];
+        for (var i = 0; i < count; i++)
+            if (cellX[i] >= 0) order[cellFill[cellZ[i] * width + cellX[i]]++] = i;
+        var n = count - largeCount;
         for (var k = 0; k < largeCount; k++) order[n++] = large[k];
     }
 
-    /// <summary>Appends to results every stored box whose bounds overlap min..max, each once.</summary>
-    public void Query(Vector3 min, Vector3 max, List<int> results)
+    /// <summary>
+    /// Appends to results (grown as needed; resultCount is where the next one goes) every stored box whose bounds
+    /// overlap min..max, each once.
+    /// </summary>
+    public void Query(Vector3 min, Vector3 max, ref int[] results, ref int resultCount)
     {
         if (count == 0) return;
         if (width > 0)
@@ -173,7 +175,7 @@ internal sealed class FloorGrid
             {
                 // Most of the grid: cheaper to test every box once than to walk the cells.
                 for (var j = 0; j < count; j++)
-                    if (Overlaps(min, max, mins[j], maxs[j])) results.Add(j);
+                    if (Overlaps(min, max, mins[j], maxs[j])) Append(ref results, ref resultCount, j);
                 return;
             }
             for (var cz = z0; cz <= z1; cz++)
@@ -185,15 +187,22 @@ internal sealed class FloorGrid
                         ref readonly var e = ref items[k];
                         if (!Overlaps(min, max, e.Min, e.Max)) continue;
                         if (Math.Max(x0, e.X0) != cx || Math.Max(z0, e.Z0) != cz) continue;
-                        results.Add(e.Box);
+                        Append(ref results, ref resultCount, e.Box);
                     }
                 }
         }
         for (var n = 0; n < largeCount; n++)
         {
             var j = large[n];
-            if (Overlaps(min, max, mins[j], maxs[j])) results.Add(j);
+            if (Overlaps(min, max, mins[j], maxs[j])) Append(ref results, ref resultCount, j);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Append(ref int[] results, ref int count, int value)
+    {
+        if (count == results.Length) Array.Resize(ref results, results.Length * 2);
+        results[count++] = value;
     }
 
     /// <summary>Chooses the origin, the cell size and the grid's size from the boxes.</summary>
@@ -222,7 +231,7 @@ internal sealed class FloorGrid
         var typical = kept > 0 ? (float)(sum / kept) : (float)first;
         double spanX = Math.Max(hiX - loX, 0f), spanZ = Math.Max(hiZ - loZ, 0f);
         // No more than a few cells per box, however spread out the boxes are.
-        var budget = (double)CellsPerBox * boxCount + 64;
+        var budget = (double)CellBudget(boxCount);
         var cell = Math.Max(Math.Max(typical, MinCellSize), Math.Sqrt(spanX * spanZ / budget));
         while ((Math.Floor(spanX / cell) + 1) * (Math.Floor(spanZ / cell) + 1) > budget) cell *= 1.25;
         inverseCell = (float)(1.0 / cell);
@@ -232,7 +241,10 @@ internal sealed class FloorGrid
         depth = (int)Math.Floor(spanZ / cell) + 1;
     }
 
+    static int CellBudget(int boxCount) => CellsPerBox * boxCount + 64;
+
     /// <summary>The cells a box covers, clamped to the grid (a box outside it gets the nearest edge cells).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Range(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = Cell((min.X - originX) * inverseCell, width);
@@ -241,6 +253,7 @@ internal sealed class FloorGrid
         z1 = Cell((max.Z - originZ) * inverseCell, depth);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int Cell(float v, int size)
     {
         // Clamped as a float first: infinite and far-away coordinates land on the edge cells.
@@ -249,12 +262,13 @@ internal sealed class FloorGrid
         return (int)v;
     }
 
-    static void Append(ref (int A, int B)[] pairs, ref int pairCount, int a, int b)
-    {
-        if (pairCount == pairs.Length) Array.Resize(ref pairs, Math.Max(16, pairs.Length * 2));
-        pairs[pairCount++] = (a, b);
-    }
-
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Overlaps(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && maxA.X >= minB.X && minA.Z <= maxB.Z && maxA.Z >= minB.Z && minA.Y <= maxB.Y && maxA.Y >= minB.Y;
+}
+
+/// <summary>Receives the pairs of a grid walk.</summary>
+internal interface IPairVisitor
+{
+    void Visit(int a, int b);
 }

@@ -10,11 +10,13 @@ public sealed partial class PhysicsSystem
     void DetectContacts()
     {
         GatherProxies(out var bodyCount);
+        RefreshStaticLayers();
         contacts.BeginStep();
         var allPairs = broadPhase == BroadPhaseKind.AllPairs;
-        var pairCount = 0;
         if (allPairs)
         {
+            // The reference: every pair's boxes, then the same test as the grid's walk.
+            var pairCount = 0;
             for (var i = 0; i < bodyCount; i++)
                 for (var j = i + 1; j < bodyCount; j++)
                     if (FloorGrid.Overlaps(bodyMins[i], bodyMaxs[i], bodyMins[j], bodyMaxs[j]))
@@ -22,18 +24,13 @@ public sealed partial class PhysicsSystem
                         if (pairCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
                         candidates[pairCount++] = (i, j);
                     }
+            for (var k = 0; k < pairCount; k++) TestBodyPair(candidates[k].A, candidates[k].B);
         }
         else
         {
             bodyGrid.Build(bodyCount, bodyMins, bodyMaxs);
-            pairCount = bodyGrid.CollectPairs(ref candidates, 0);
-        }
-        for (var k = 0; k < pairCount; k++)
-        {
-            var (i, j) = candidates[k];
-            if (bodyOwners[i] is { } owner && ReferenceEquals(owner, bodyOwners[j])) continue; // parts of one body
-            if (!ShapeMath.Overlap(bodyShapes[i], bodyShapes[j]) || GetIgnoreLayerCollision(bodyLayers[i], bodyLayers[j])) continue;
-            Touch(bodyColliders[i], bodyShapes[i], bodyColliders[j], bodyShapes[j], bodyTriggers[i] || bodyTriggers[j]);
+            var test = new BodyPairTest(this);
+            bodyGrid.VisitPairs(ref test);
         }
 
         // Bodies meet the statics in the grid's cell order, so consecutive queries read neighbouring cells.
@@ -44,25 +41,23 @@ public sealed partial class PhysicsSystem
         {
             var i = bodyOrder[n];
             Vector3 min = bodyMins[i], max = bodyMaxs[i];
-            found.Clear();
+            foundCount = 0;
             if (allPairs)
             {
                 for (var j = 0; j < staticCount; j++)
-                    if (FloorGrid.Overlaps(min, max, staticMins[j], staticMaxs[j])) found.Add(j);
+                    if (FloorGrid.Overlaps(min, max, staticMins[j], staticMaxs[j])) FloorGrid.Append(ref found, ref foundCount, j);
             }
-            else staticGrid.Query(min, max, found);
-            for (var k = 0; k < found.Count; k++)
+            else staticGrid.Query(min, max, ref found, ref foundCount);
+            for (var k = 0; k < foundCount; k++)
             {
                 var j = found[k];
+                if (staticMoving[j] && !allPairs) continue; // it moved: its list has it where it is now
+                if (GetIgnoreLayerCollision(bodyLayers[i], staticLayers[j])) continue;
                 ref readonly var shape = ref staticShapes[j];
                 if (!ShapeMath.Overlap(bodyShapes[i], shape)) continue;
-                // Only now the static's own object: its layer, trigger flag or a destruction asked for since the
-                // statics were sorted.
-                var other = staticColliders[j]!;
-                if (other.movingStaticIndex >= 0 && !allPairs) continue; // it moved: its list has it where it is now
-                if (GetIgnoreLayerCollision(bodyLayers[i], other.gameObject.layer)) continue;
-                if (other.IsDestroyRequested || GoingAway(other.gameObject)) continue;
-                Touch(bodyColliders[i], bodyShapes[i], other, shape, bodyTriggers[i] || other.isTrigger);
+                // Only now the static's own objects: a destruction may have been asked for since the statics were sorted.
+                if (StaticGoingAway(j)) continue;
+                Touch(bodyColliders[i].Item!, bodyIds[i], bodyShapes[i], staticColliders[j]!, staticIds[j], shape, bodyTriggers[i] || staticTriggers[j]);
             }
         }
         if (!allPairs) PairMovingStatics(bodyCount);
@@ -70,12 +65,11 @@ public sealed partial class PhysicsSystem
         Array.Clear(bodyOwners, 0, bodyCount);
 
         // Backwards, because removing a pair moves the last live pair into its place.
-        var stamp = contacts.Stamp;
         for (var k = contacts.Count - 1; k >= 0; k--)
         {
             var slot = contacts.LiveAt(k);
+            if (contacts.SeenThisStep(slot)) continue;
             ref readonly var pair = ref contacts[slot];
-            if (pair.Seen == stamp) continue;
             if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
             contacts.Remove(slot);
         }
@@ -87,25 +81,36 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Records that a and b overlap in this step (their layers meet and neither is going away).</summary>
-    void Touch(Collider a, in WorldShape sa, Collider b, in WorldShape sb, bool trigger)
+    /// <summary>Two bodies whose boxes overlap: a contact if they are not parts of one body, their layers meet and their shapes touch.</summary>
+    void TestBodyPair(int i, int j)
     {
-        var slot = contacts.Find(a, b);
+        if (bodyOwners[i].Item is { } owner && ReferenceEquals(owner, bodyOwners[j].Item)) return; // parts of one body
+        if (GetIgnoreLayerCollision(bodyLayers[i], bodyLayers[j]) || !ShapeMath.Overlap(bodyShapes[i], bodyShapes[j])) return;
+        Touch(bodyColliders[i].Item!, bodyIds[i], bodyShapes[i], bodyColliders[j].Item!, bodyIds[j], bodyShapes[j], bodyTriggers[i] || bodyTriggers[j]);
+    }
+
+    readonly struct BodyPairTest(PhysicsSystem system) : IPairVisitor
+    {
+        public void Visit(int a, int b) => system.TestBodyPair(a, b);
+    }
+
+    /// <summary>Records that a and b (with their instance ids) overlap in this step (their layers meet and neither is going away).</summary>
+    void Touch(Collider a, int idA, in WorldShape sa, Collider b, int idB, in WorldShape sb, bool trigger)
+    {
+        var slot = contacts.Find(idA, idB);
         if (slot >= 0)
         {
-            ref var pair = ref contacts[slot];
-            if (pair.Seen == contacts.Stamp) return; // found twice
-            if (pair.Trigger == trigger)
+            if (contacts.SeenThisStep(slot)) return; // found twice
+            if (contacts.IsTrigger(slot) == trigger)
             {
-                pair.Seen = contacts.Stamp;
+                contacts.MarkSeen(slot);
                 return;
             }
             // Turned into (or out of) a trigger: the old kind of contact ends, the new one begins.
+            ref readonly var pair = ref contacts[slot];
             if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
             contacts.Remove(slot);
         }
-        var fresh = a.InstanceId < b.InstanceId ? NewPair(a, sa, b, sb, trigger) : NewPair(b, sb, a, sa, trigger);
-        fresh.Seen = contacts.Stamp;
-        contacts.Add(fresh);
+        contacts.Add(idA < idB ? NewPair(a, sa, b, sb, trigger) : NewPair(b, sb, a, sa, trigger));
     }
 }

@@ -23,6 +23,8 @@ public sealed partial class PhysicsSystem
         if (movingStaticCount == movingStatics.Length) Array.Resize(ref movingStatics, movingStatics.Length * 2);
         c.movingStaticIndex = movingStaticCount;
         movingStatics[movingStaticCount++] = c;
+        var slot = StoredStaticSlot(c);
+        if (slot >= 0) staticMoving[slot] = true;
     }
 
     void DropMovingStatic(Collider c)
@@ -37,6 +39,8 @@ public sealed partial class PhysicsSystem
         }
         movingStatics[last] = null!;
         c.movingStaticIndex = -1;
+        var slot = StoredStaticSlot(c);
+        if (slot >= 0) staticMoving[slot] = false;
     }
 
     /// <summary>
@@ -63,17 +67,17 @@ public sealed partial class PhysicsSystem
             var m = movingStatics[k];
             ref readonly var shape = ref m.Shape;
             if (!FinitePose(m, shape)) continue;
-            found.Clear();
-            bodyGrid.Query(shape.Min, shape.Max, found);
+            foundCount = 0;
+            bodyGrid.Query(shape.Min, shape.Max, ref found, ref foundCount);
             // Most are near no body: their objects are read only when one is.
-            if (found.Count == 0 || m.IsDestroyRequested || GoingAway(m.gameObject)) continue;
+            if (foundCount == 0 || m.IsDestroyRequested || GoingAway(m.gameObject)) continue;
             var layer = m.gameObject.layer;
             var trigger = m.isTrigger;
-            for (var n = 0; n < found.Count; n++)
+            for (var n = 0; n < foundCount; n++)
             {
                 var i = found[n];
                 if (!ShapeMath.Overlap(bodyShapes[i], shape) || GetIgnoreLayerCollision(bodyLayers[i], layer)) continue;
-                Touch(bodyColliders[i], bodyShapes[i], m, shape, bodyTriggers[i] || trigger);
+                Touch(bodyColliders[i].Item!, bodyIds[i], bodyShapes[i], m, m.InstanceId, shape, bodyTriggers[i] || trigger);
             }
         }
     }

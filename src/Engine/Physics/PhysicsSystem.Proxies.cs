@@ -32,8 +32,9 @@ public sealed partial class PhysicsSystem
         for (var k = 0; k < bodyListCount; k++)
         {
             var c = bodyList[k];
+            var go = c.gameObject;
             // An object about to be destroyed takes part in nothing new; its pairs end now.
-            if (c.IsDestroyRequested || GoingAway(c.gameObject)) continue;
+            if (c.IsDestroyRequested || GoingAway(go)) continue;
             var body = c.ResolveBody();
             if (body is null)
             {
@@ -43,7 +44,7 @@ public sealed partial class PhysicsSystem
             }
             ref readonly var shape = ref c.Shape;
             if (!FinitePose(c, shape)) continue;
-            AddBody(ref bodyCount, c, body, shape);
+            AddBody(ref bodyCount, c, go.layer, body, shape);
         }
         return true;
     }
@@ -77,15 +78,20 @@ public sealed partial class PhysicsSystem
             if (!FinitePose(c, shape)) continue;
             if (body is not null)
             {
-                AddBody(ref bodyCount, c, body, shape);
+                AddBody(ref bodyCount, c, c.gameObject.layer, body, shape);
                 continue;
             }
             // Statics are stored in cell order, so each one is looked up by the slot it was given at the last build.
             var slot = c.staticSlot;
             if (slot < 0 || slot >= staticCount || staticColliders[slot] != c || staticMins[slot] != shape.Min || staticMaxs[slot] != shape.Max)
                 staticsChanged = true;
-            else staticShapes[slot] = shape; // same box, but the shape inside it may differ
+            else
+            {
+                staticShapes[slot] = shape; // same box, but the shape inside it may differ
+                StoreStaticFlags(slot, c);
+            }
             nextStaticColliders[statics] = c;
+            nextStaticIds[statics] = c.InstanceId;
             nextStaticShapes[statics] = shape;
             nextStaticMins[statics] = shape.Min;
             nextStaticMaxs[statics] = shape.Max;
@@ -112,6 +118,9 @@ public sealed partial class PhysicsSystem
             var k = staticOrder[n];
             var c = nextStaticColliders[k]!;
             staticColliders[n] = c;
+            staticIds[n] = nextStaticIds[k];
+            StoreStaticFlags(n, c);
+            staticGoneStamps[n] = 0;
             staticShapes[n] = nextStaticShapes[k];
             staticMins[n] = nextStaticMins[k];
             staticMaxs[n] = nextStaticMaxs[k];
@@ -121,12 +130,51 @@ public sealed partial class PhysicsSystem
         staticGrid.Build(statics, staticMins, staticMaxs);
     }
 
-    void AddBody(ref int bodyCount, Collider c, IPhysicsBody body, in WorldShape shape)
+    void StoreStaticFlags(int slot, Collider c)
     {
-        bodyColliders[bodyCount] = c;
-        bodyOwners[bodyCount] = body;
+        staticLayers[slot] = c.gameObject.layer;
+        staticTriggers[slot] = c.isTrigger;
+        staticMoving[slot] = c.movingStaticIndex >= 0;
+    }
+
+    /// <summary>The static's slot in the statics' arrays, or -1 when it is not stored there.</summary>
+    int StoredStaticSlot(Collider c)
+    {
+        var slot = c.staticSlot;
+        return slot >= 0 && slot < staticCount && ReferenceEquals(staticColliders[slot], c) ? slot : -1;
+    }
+
+    internal void NoteTriggerChanged(Collider c)
+    {
+        var slot = StoredStaticSlot(c);
+        if (slot >= 0) staticTriggers[slot] = c.isTrigger;
+    }
+
+    /// <summary>Reads the statics' layers again after some object changed its layer.</summary>
+    void RefreshStaticLayers()
+    {
+        var changes = Volatile.Read(ref GameObject.layerChanges);
+        if (changes == seenLayerChanges) return;
+        seenLayerChanges = changes;
+        for (var n = 0; n < staticCount; n++) staticLayers[n] = staticColliders[n]!.gameObject.layer;
+    }
+
+    /// <summary>Whether static j or one of its ancestors is to be destroyed, read from its objects once a step.</summary>
+    bool StaticGoingAway(int j)
+    {
+        if (staticGoneStamps[j] == contacts.Stamp) return staticGone[j];
+        var c = staticColliders[j]!;
+        staticGoneStamps[j] = contacts.Stamp;
+        return staticGone[j] = c.IsDestroyRequested || GoingAway(c.gameObject);
+    }
+
+    void AddBody(ref int bodyCount, Collider c, int layer, IPhysicsBody body, in WorldShape shape)
+    {
+        bodyColliders[bodyCount].Item = c;
+        bodyOwners[bodyCount].Item = body;
+        bodyIds[bodyCount] = c.InstanceId;
         // Read once here, where the collider and its object were just touched, rather than once per pair.
-        bodyLayers[bodyCount] = c.gameObject.layer;
+        bodyLayers[bodyCount] = layer;
         bodyTriggers[bodyCount] = c.isTrigger;
         bodyShapes[bodyCount] = shape;
         bodyMins[bodyCount] = shape.Min;

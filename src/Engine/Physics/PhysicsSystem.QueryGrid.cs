@@ -21,7 +21,8 @@ public sealed partial class PhysicsSystem
     readonly List<Collider> movedSinceBuild = new();
     readonly List<Collider> movedLate = new();
     readonly List<Collider> movedRest = new();
-    readonly List<int> queryFound = new();
+    int[] queryFound = new int[64];
+    int queryFoundCount;
     Collider?[] indexed = new Collider?[64];
     Vector3[] indexedMins = new Vector3[64];
     Vector3[] indexedMaxs = new Vector3[64];
@@ -103,11 +104,11 @@ public sealed partial class PhysicsSystem
         }
         lateWalked += late;
         var count = 0;
-        queryFound.Clear();
-        queryGrid.Query(min, max, queryFound);
-        var movedFrom = queryFound.Count;
-        movedGrid.Query(min, max, queryFound);
-        EnsureCandidates(queryFound.Count + movedSinceBuild.Count - movedGridCovers + movedLate.Count);
+        queryFoundCount = 0;
+        queryGrid.Query(min, max, ref queryFound, ref queryFoundCount);
+        var movedFrom = queryFoundCount;
+        movedGrid.Query(min, max, ref queryFound, ref queryFoundCount);
+        EnsureCandidates(queryFoundCount + movedSinceBuild.Count - movedGridCovers + movedLate.Count);
         for (var k = 0; k < movedFrom; k++)
         {
             var c = indexed[queryFound[k]]!;
@@ -115,7 +116,7 @@ public sealed partial class PhysicsSystem
             if (c.queryMovedEpoch == queryEpoch || c.system != this) continue;
             queryCandidates[count++] = c;
         }
-        for (var k = movedFrom; k < queryFound.Count; k++)
+        for (var k = movedFrom; k < queryFoundCount; k++)
         {
             var c = movedIndexed[queryFound[k]]!;
             if (c.lateVersion == movedGridVersion || c.system != this) continue;

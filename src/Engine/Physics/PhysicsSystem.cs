@@ -9,7 +9,8 @@
 // Key decision: pairs are found in one walk over a dense grid on the floor's two axes, rebuilt for the bodies
 // every step and kept for the statics (stored in cell order) until the set of statics changes; a static that
 // moves meets the bodies from a list of moving statics instead, so statics carried by their transform do not
-// rebuild it. Pairs are kept per collider in a contact table with reusable slots, so a steady step allocates nothing.
+// rebuild it. Pairs are kept in a contact table found by the two colliders' ids (read from dense arrays beside the
+// shapes, not from the colliders), with reusable slots, so a steady step allocates nothing.
 using System.Numerics;
 
 namespace Engine.Physics;
@@ -30,12 +31,27 @@ public sealed partial class PhysicsSystem : WorldSystem
     readonly FloorGrid staticGrid = new();
     (int A, int B)[] candidates = new (int, int)[64];
     int[] bodyOrder = new int[64];
-    readonly List<int> found = new();
-    Collider[] bodyColliders = new Collider[64];
+    int[] found = new int[64];
+    int foundCount;
+    // Held in structs: storing into a Collider[] or an interface array checks the element's type on every store.
+    Held<Collider>[] bodyColliders = new Held<Collider>[64];
     WorldShape[] bodyShapes = new WorldShape[64];
     WorldShape[] staticShapes = new WorldShape[64];
     WorldShape[] nextStaticShapes = new WorldShape[64];
-    IPhysicsBody?[] bodyOwners = new IPhysicsBody?[64];
+    Held<IPhysicsBody>[] bodyOwners = new Held<IPhysicsBody>[64];
+    // Instance ids beside the colliders, so finding a pair again reads no collider object.
+    int[] bodyIds = new int[64];
+    int[] staticIds = new int[64];
+    // The statics' layers, trigger flags and moving marks beside their shapes, so the pass over pairs reads no
+    // static's objects until a pair touches; kept up to date by the notices of a change.
+    int[] staticLayers = new int[64];
+    bool[] staticTriggers = new bool[64];
+    bool[] staticMoving = new bool[64];
+    // Whether a static (or an ancestor) is going away, worked out once per step on its first touching pair.
+    int[] staticGoneStamps = new int[64];
+    bool[] staticGone = new bool[64];
+    int seenLayerChanges = -1;
+    int[] nextStaticIds = new int[64];
     int[] bodyLayers = new int[64];
     bool[] bodyTriggers = new bool[64];
     Vector3[] bodyMins = new Vector3[64];
@@ -208,7 +224,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         while (c.contactCount > 0)
         {
-            var slot = c.pairSlots![c.contactCount - 1];
+            var slot = ContactTable.FirstPairOf(c);
             ref readonly var pair = ref contacts[slot];
             if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
             contacts.Remove(slot);
@@ -289,7 +305,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>The object or one of its ancestors is to be destroyed at the end of the frame.</summary>
     static bool GoingAway(GameObject go)
     {
-        for (var t = go.transform; t is not null; t = t.parent)
+        if (go.IsDestroyRequested) return true;
+        for (var t = go.transform.parent; t is not null; t = t.parent)
             if (t.gameObject.IsDestroyRequested) return true;
         return false;
     }
@@ -303,6 +320,14 @@ public sealed partial class PhysicsSystem : WorldSystem
         Array.Resize(ref staticShapes, size);
         Array.Resize(ref nextStaticShapes, size);
         Array.Resize(ref bodyOwners, size);
+        Array.Resize(ref bodyIds, size);
+        Array.Resize(ref staticIds, size);
+        Array.Resize(ref staticLayers, size);
+        Array.Resize(ref staticTriggers, size);
+        Array.Resize(ref staticMoving, size);
+        Array.Resize(ref staticGoneStamps, size);
+        Array.Resize(ref staticGone, size);
+        Array.Resize(ref nextStaticIds, size);
         Array.Resize(ref bodyLayers, size);
         Array.Resize(ref bodyTriggers, size);
         Array.Resize(ref bodyMins, size);

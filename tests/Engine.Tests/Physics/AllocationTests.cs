@@ -69,4 +69,60 @@ public class AllocationTests
         Assert.True(counter.Enters > enters, "the movers should keep entering and leaving the crates");
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>
+    /// A crowd that gathers into a clump and spreads out again, over and over (a wave of enemies closing in on the
+    /// player and scattering): the warm-up takes it from spread out to its tightest once, so every count the later
+    /// cycles reach (contacts, pairs, grid cells, events a step) has been reached before; only the way down has not.
+    /// </summary>
+    [Fact]
+    public void A_crowd_that_gathers_and_scatters_again_and_again_allocates_nothing_after_its_first_gathering()
+    {
+        const int Period = 200;
+        var world = new World(7).MakeCurrent();
+        var physics = world.GetSystem<PhysicsSystem>();
+        var random = new System.Random(11);
+        Box(new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80), name: "floor");
+        for (var i = 0; i < 40; i++)
+            Box(new Vector3(random.Next(-30, 30), 0.5f, random.Next(-30, 30)), new Vector3(1, 1, 1), name: "crate");
+        var bodies = new List<Rigidbody>();
+        var far = new List<Vector3>();
+        var near = new List<Vector3>();
+        for (var i = 0; i < 300; i++)
+        {
+            var angle = (float)(random.NextDouble() * MathF.Tau);
+            far.Add(new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (10f + 20f * (float)random.NextDouble()) + new Vector3(0, 0.4f, 0));
+            near.Add(new Vector3((float)random.NextDouble() * 6 - 3, 0.4f, (float)random.NextDouble() * 6 - 3));
+            var s = Sphere(far[i], 0.5f, "enemy");
+            s.isTrigger = true;
+            bodies.Add(s.gameObject.AddComponent<Rigidbody>());
+            s.gameObject.AddComponent<Counter>();
+        }
+
+        // The same pose at the same point of every cycle, so the later cycles repeat the first exactly.
+        void Frame(int frame)
+        {
+            var closeness = 0.5f - 0.5f * MathF.Cos(frame % Period * MathF.Tau / Period);
+            for (var i = 0; i < bodies.Count; i++) bodies[i].MovePosition(Vector3.Lerp(far[i], near[i], closeness));
+            world.Step(0.02f);
+        }
+
+        var peak = 0;
+        for (var f = 0; f <= Period / 2; f++)
+        {
+            Frame(f);
+            peak = Math.Max(peak, physics.ContactCount);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var low = peak;
+        for (var f = Period / 2 + 1; f < Period / 2 + 5 * Period; f++)
+        {
+            Frame(f);
+            low = Math.Min(low, physics.ContactCount);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(peak > 1000 && low < peak / 4, $"the contacts should rise and fall a long way (peak {peak}, low {low})");
+        Assert.Equal(0, allocated);
+    }
 }
