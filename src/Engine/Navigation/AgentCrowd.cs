@@ -226,21 +226,21 @@ internal sealed class AgentCrowd
         // A stand-in field ends short of (or past) the goal: count the rest of the way as straight.
         if (f.goalCell != a.goalCell) a.remaining += Vector2.Distance(grid.CenterOf(f.goalCell), a.goalPoint);
 
+        var keptBlocked = false;
         if (shortcuts && a.aimFromCell == a.cell && a.aimField == f && a.aimFieldGoal == f.goalCell)
         {
-            // The aim chosen from elsewhere in this cell, if it is still in sight from here: one cast, not three.
+            // Kept only when it was the farthest cell of the look-ahead: from anywhere in this cell the chain is
+            // the same, so if that cell is still in sight it is the pick again (one cast, not three). A nearer
+            // pick is not kept, as from here a farther cell may have come into sight.
             if (a.aimCell < 0) return true;
-            var aim = a.aimCell == a.goalCell ? a.goalPoint : grid.CenterOf(a.aimCell);
-            if (!grid.Raycast(pos, aim, out _, out _))
+            if (!grid.Raycast(pos, grid.CenterOf(a.aimCell), out _, out _))
             {
-                target = aim;
+                target = a.aimCell == a.goalCell ? a.goalPoint : grid.CenterOf(a.aimCell);
                 return true;
             }
+            keptBlocked = true;
         }
-        a.aimFromCell = a.cell;
-        a.aimField = f;
-        a.aimFieldGoal = f.goalCell;
-        a.aimCell = -1;
+        a.aimFromCell = -1;
 
         // Follow the field a few cells ahead and aim at the farthest of them still in clear sight.
         Span<int> chain = stackalloc int[LookAhead];
@@ -251,17 +251,29 @@ internal sealed class AgentCrowd
             if (c < 0) break;
             chain[count++] = c;
         }
-        if (count == 0) return true;
+        if (count == 0)
+        {
+            KeepAim(a, f, -1);
+            return true;
+        }
         var pick = 0;
-        for (var k = count - 1; k > 0; k /= 2)
+        for (var k = keptBlocked ? (count - 1) / 2 : count - 1; k > 0; k /= 2)
         {
             if (grid.Raycast(pos, grid.CenterOf(chain[k]), out _, out _)) continue;
             pick = k;
             break;
         }
-        a.aimCell = chain[pick];
+        if (pick == count - 1) KeepAim(a, f, chain[pick]);
         target = chain[pick] == a.goalCell ? a.goalPoint : grid.CenterOf(chain[pick]);
         return true;
+    }
+
+    static void KeepAim(NavMeshAgent a, FlowField f, int cell)
+    {
+        a.aimFromCell = a.cell;
+        a.aimField = f;
+        a.aimFieldGoal = f.goalCell;
+        a.aimCell = cell;
     }
 
     /// <summary>
