@@ -1,7 +1,8 @@
 // FrameSpread: the game-like load timed frame by frame (BenchmarkDotNet reports means of many frames, which
 // hide a slow frame now and then): mean, median, the slowest frame in 100 (99th percentile), the slowest of
 // all, the cost per agent, the managed bytes a frame allocates and how often the crowd builds a distance
-// field (a machine-independent count of its largest piece of work), for each size.
+// field (a machine-independent count of its largest piece of work) and how many lines it casts over the mesh
+// per agent (the count behind its steering), for each size.
 // Run: dotnet run -c Release --project bench/Benchmarks -- load [--agents N] [--frames F]
 using System.Diagnostics;
 using Engine.Navigation;
@@ -23,6 +24,7 @@ public static class FrameSpread
             var times = new double[frames];
             var mesh = scene.world.GetSystem<NavMesh>();
             var fieldsBefore = mesh.fieldsBuilt;
+            var castsBefore = mesh.linesCast;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++)
             {
@@ -32,6 +34,7 @@ public static class FrameSpread
             }
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             var fields = mesh.fieldsBuilt - fieldsBefore;
+            var casts = mesh.linesCast - castsBefore;
             var mean = times.Average();
             Array.Sort(times);
             var median = times[frames / 2];
@@ -39,7 +42,8 @@ public static class FrameSpread
             Console.WriteLine($"load: {agents} agents, arena {scene.ArenaSize:F0} x {scene.ArenaSize:F0}, {frames} frames: " +
                               $"mean {mean:F3} ms, median {median:F3} ms, slowest in 100 {p99:F3} ms ({p99 / median:F2} x median), " +
                               $"slowest {times[^1]:F3} ms, {mean * 1000 / agents:F2} us per agent, {(double)bytes / frames:F1} bytes a frame, " +
-                              $"{fields * 100.0 / frames:F1} fields built per 100 frames");
+                              $"{fields * 100.0 / frames:F1} fields built per 100 frames, " +
+                              $"{(double)casts / frames / agents:F2} line casts per agent a frame");
         }
         return 0;
     }

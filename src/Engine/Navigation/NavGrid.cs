@@ -50,6 +50,9 @@ internal sealed class NavGrid
     /// <summary>When false every ray cast walks its cells (the reference for the shortcut).</summary>
     public bool useOpenSquares = true;
 
+    /// <summary>Line casts so far (a count of the crowd's work that does not depend on the machine).</summary>
+    public long casts;
+
     public NavGrid(float cellSize, float originX, float originZ, int width, int depth)
     {
         this.cellSize = cellSize;
@@ -151,6 +154,7 @@ internal sealed class NavGrid
     /// </summary>
     public bool Raycast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal)
     {
+        casts++;
         normal = Vector2.Zero;
         var inv = 1f / cellSize;
         float fx = (from.X - originX) * inv, fz = (from.Y - originZ) * inv;

@@ -38,6 +38,7 @@ public sealed class NavMesh : WorldSystem
     bool stale;
     int bakes;
     long frame;
+    long castsBefore;
     readonly OnceLog reported = new();
 
     /// <summary>The mesh of the current thread's world.</summary>
@@ -110,6 +111,9 @@ public sealed class NavMesh : WorldSystem
     /// <summary>Distance fields built so far (one per goal cell agents needed a route to).</summary>
     public int fieldsBuilt => fields.built;
 
+    /// <summary>Line casts over the mesh so far: the agents' sight and steering lines, their moves and queries.</summary>
+    public long linesCast => castsBefore + grid.casts;
+
     /// <summary>Distance fields that agents are following now.</summary>
     public int fieldsInUse => fields.InUse;
 
@@ -141,6 +145,7 @@ public sealed class NavMesh : WorldSystem
             o.bakedIn = bakes;
             if (o.TryGetFootprint(out var footprint)) footprints.Add(footprint);
         }
+        castsBefore += grid.casts;
         grid = NavGridBaker.Bake(tops, footprints, cellSizeValue, agentRadiusValue, agentHeightValue);
         pathFinder = new PathFinder(grid);
         fields.Reset(grid);
