@@ -28,9 +28,11 @@ internal sealed class AgentCrowd
     float[] radii = new float[16];
     bool[] included = new bool[16];
     bool[] pushed = new bool[16];
-    Vector2[] shift = new Vector2[16];
     bool[] pushing = new bool[16];
+    // The push-apart's marks and summed pushes in the grid's order.
     bool[] pushingSorted = new bool[16];
+    bool[] pushedSorted = new bool[16];
+    Vector2[] shiftSorted = new Vector2[16];
     // The agents' goals and whether each has stopped, beside the positions, so the neighbour walk reads small
     // arrays instead of every neighbour's object (scattered in memory, a cache miss each).
     Vector2[] goals = new Vector2[16];
@@ -118,7 +120,8 @@ internal sealed class AgentCrowd
                 var v = (positions[k] - a.flatPosition) / dt;
                 var s = v.Length();
                 a.flatVelocity = s > a.speed && s > 0 ? v * (a.speed / s) : v;
-                a.Place(grid, positions[k], cell);
+                if (cell == a.cell) a.MoveWithinCell(positions[k]);
+                else a.Place(grid, positions[k], cell);
             }
             a.WriteTransformAndTurn(dt);
         }
@@ -163,8 +166,14 @@ internal sealed class AgentCrowd
                 }
             }
         }
-        var targetCell = grid.CellOf(target);
-        a.steeringTargetValue = grid.ToWorld(target, targetCell >= 0 ? targetCell : a.cell);
+        // The goal and the agent's own point have their heights already; only a field cell's is looked up.
+        if (target == a.goalPoint && a.hasDestination) a.steeringTargetValue = a.destinationValue;
+        else if (target == pos) a.steeringTargetValue = a.nextPositionValue;
+        else
+        {
+            var targetCell = grid.CellOf(target);
+            a.steeringTargetValue = grid.ToWorld(target, targetCell >= 0 ? targetCell : a.cell);
+        }
         a.flatDesired = desired;
 
         var velocity = MoveTowards(a.flatVelocity, desired, a.acceleration * dt);
@@ -343,7 +352,10 @@ internal sealed class AgentCrowd
     /// </summary>
     bool PushApart(int n, NavGrid grid) => shortcuts ? PushApartSummed(grid) : PushApartInTurn(n, grid);
 
-    /// <summary>Pairs in cell order from the grid's copies of the positions; each agent's pushes summed, then one move.</summary>
+    /// <summary>
+    /// Pairs in cell order from the grid's copies of the positions; each agent's pushes summed, then one move.
+    /// The pushes and marks are kept in grid order too, so the pair walk touches only arrays it reads in order.
+    /// </summary>
     bool PushApartSummed(NavGrid grid)
     {
         var any = false;
@@ -351,18 +363,21 @@ internal sealed class AgentCrowd
         var sorted = hash.sorted;
         var sortedRadius = hash.sortedRadius;
         var count = hash.Count;
-        // The pushing marks in grid order, so the pair walk reads them in memory order.
-        if (pushingSorted.Length < count) pushingSorted = new bool[Math.Max(count, pushingSorted.Length * 2)];
+        if (pushingSorted.Length < count)
+        {
+            var size = Math.Max(count, pushingSorted.Length * 2);
+            pushingSorted = new bool[size];
+            pushedSorted = new bool[size];
+            shiftSorted = new Vector2[size];
+        }
         for (var s = 0; s < count; s++)
         {
-            var k = order[s];
-            pushed[k] = false;
-            pushingSorted[s] = pushing[k];
+            pushingSorted[s] = pushing[order[s]];
+            pushedSorted[s] = false;
         }
         for (var s = 0; s < count; s++)
         {
             if (!pushingSorted[s]) continue;
-            var k = order[s];
             var pos = sorted[s];
             var rk = sortedRadius[s];
             var cx = hash.CellX(pos.X);
@@ -378,13 +393,12 @@ internal sealed class AgentCrowd
                     var touch = rk + sortedRadius[t];
                     var dist2 = d.LengthSquared();
                     if (dist2 >= touch * touch) continue;
-                    var j = order[t];
                     var dist = MathF.Sqrt(dist2);
-                    var normal = dist > 1e-5f ? d / dist : Scatter(k);
+                    var normal = dist > 1e-5f ? d / dist : Scatter(order[s]);
                     var half = normal * ((touch - dist) * 0.5f);
-                    shift[k] -= half;
-                    shift[j] += half;
-                    pushed[k] = pushed[j] = true;
+                    shiftSorted[s] -= half;
+                    shiftSorted[t] += half;
+                    pushedSorted[s] = pushedSorted[t] = true;
                     any = true;
                 }
             }
@@ -392,9 +406,10 @@ internal sealed class AgentCrowd
         for (var s = 0; s < count; s++)
         {
             var k = order[s];
-            if (!pushed[k]) continue;
-            positions[k] = grid.MoveAlong(positions[k], shift[k]);
-            shift[k] = Vector2.Zero;
+            pushed[k] = pushedSorted[s];
+            if (!pushedSorted[s]) continue;
+            positions[k] = grid.MoveAlong(sorted[s], shiftSorted[s]);
+            shiftSorted[s] = Vector2.Zero;
         }
         return any;
     }
@@ -456,7 +471,6 @@ internal sealed class AgentCrowd
         radii = new float[size];
         included = new bool[size];
         pushed = new bool[size];
-        shift = new Vector2[size];
         pushing = new bool[size];
         goals = new Vector2[size];
         hasGoal = new bool[size];

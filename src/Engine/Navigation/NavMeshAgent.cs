@@ -275,6 +275,13 @@ public sealed class NavMeshAgent : Behaviour
         nextPositionValue = grid.ToWorld(flat, at);
     }
 
+    /// <summary>A move that stays in the agent's cell keeps the cell's height (no look-up in the grid).</summary>
+    internal void MoveWithinCell(Vector2 flat)
+    {
+        flatPosition = flat;
+        nextPositionValue = new Vector3(flat.X, nextPositionValue.Y, flat.Y);
+    }
+
     internal void WriteTransform(bool forcePosition)
     {
         var t = transform;
