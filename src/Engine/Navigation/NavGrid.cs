@@ -170,6 +170,7 @@ internal sealed class NavGrid
             var reach = Math.Max(Math.Abs((long)endI - i), Math.Abs((long)endJ - j));
             if (reach < open[j * width + i]) { hit = to; return false; }
             if ((uint)endI < (uint)width && (uint)endJ < (uint)depth && reach < open[endJ * width + endI]) { hit = to; return false; }
+            if (ClearThroughOpenSquares(fx, fz, tx, tz, endI, endJ)) { hit = to; return false; }
         }
         float dx = tx - fx, dz = tz - fz;
         int stepI = dx > 0 ? 1 : -1, stepJ = dz > 0 ? 1 : -1;
@@ -192,6 +193,36 @@ internal sealed class NavGrid
             return true;
         }
         hit = to;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the segment (in cell units) is certainly clear, hopping from open square to open square along it:
+    /// from a point of the line in a cell whose open distance is o, every cell within o - 1 is walkable, so the
+    /// line is clear up to where it leaves the square one cell narrower than that (the spare cell covers the
+    /// walk's rounding and the cells it takes where the line crosses a corner). False whenever that cannot be
+    /// shown (a square too small, the line near an obstacle or the grid's edge): the cell walk then decides.
+    /// </summary>
+    bool ClearThroughOpenSquares(float fx, float fz, float tx, float tz, int endI, int endJ)
+    {
+        var d = open!;
+        float dx = tx - fx, dz = tz - fz;
+        var t = 0f;
+        for (var hop = 0; hop < 64; hop++)
+        {
+            float px = fx + dx * t, pz = fz + dz * t;
+            int ci = (int)MathF.Floor(px), cj = (int)MathF.Floor(pz);
+            if ((uint)ci >= (uint)width || (uint)cj >= (uint)depth) return false;
+            var r = d[cj * width + ci] - 2;
+            if (r < 1) return false;
+            // The end inside the square: the rest of the line lies in it (a square is convex).
+            if (Math.Abs(endI - ci) <= r && Math.Abs(endJ - cj) <= r) return true;
+            var exitX = dx > 0 ? (ci + r + 1 - fx) / dx : dx < 0 ? (ci - r - fx) / dx : float.PositiveInfinity;
+            var exitZ = dz > 0 ? (cj + r + 1 - fz) / dz : dz < 0 ? (cj - r - fz) / dz : float.PositiveInfinity;
+            var next = MathF.Min(exitX, exitZ);
+            if (!(next > t) || next >= 1f) return false;
+            t = next;
+        }
         return false;
     }
 

@@ -43,4 +43,39 @@ public class NavRaycastShortcutTests
         // Both answers occur often enough for the comparison to mean something.
         Assert.InRange(clear, 300, 2700);
     }
+
+    [Theory]
+    [InlineData(4, 0.25f)]
+    [InlineData(5, 0.25f)]
+    [InlineData(6, 0.5f)]
+    public void Long_casts_over_open_ground_match_the_cell_walk(int seed, float cellSize)
+    {
+        // A wide arena with a few boxes: long lines cross many open squares before they meet a box or end.
+        var world = new World().MakeCurrent();
+        Floor(size: 120);
+        var random = new System.Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        for (var i = 0; i < 14; i++) Box(R(-50, 50), R(-50, 50), new Vector3(R(0.5f, 6), 2, R(0.5f, 6)), R(0, 90));
+        var mesh = world.GetSystem<NavMesh>();
+        mesh.cellSize = cellSize;
+        world.Step(Dt);
+
+        var clear = 0;
+        for (var k = 0; k < 3000; k++)
+        {
+            var from = At(R(-62, 62), R(-62, 62));
+            var to = k % 5 == 0 ? from + new Vector3(R(-6, 6), 0, R(-6, 6)) : At(R(-62, 62), R(-62, 62));
+            if (k % 7 == 0) to = new Vector3(from.X + R(-90, 90), Top, from.Z); // along a row of cells
+            mesh.crowdShortcuts = true;
+            var blocked = mesh.Raycast(from, to, out var hit, NavMesh.AllAreas);
+            mesh.crowdShortcuts = false;
+            var blockedWalked = mesh.Raycast(from, to, out var hitWalked, NavMesh.AllAreas);
+            Assert.Equal(blockedWalked, blocked);
+            Assert.Equal(hitWalked.position, hit.position);
+            Assert.Equal(hitWalked.normal, hit.normal);
+            Assert.Equal(hitWalked.distance, hit.distance);
+            if (!blocked) clear++;
+        }
+        Assert.InRange(clear, 300, 2700);
+    }
 }
