@@ -47,6 +47,10 @@ internal sealed class NavGrid
     /// </summary>
     ushort[]? open;
 
+    // Lines this many cells long or more try the hops; at most this many hops before the cell walk decides.
+    const int HopsFrom = 24;
+    const int MaxHops = 12;
+
     /// <summary>When false every ray cast walks its cells (the reference for the shortcut).</summary>
     public bool useOpenSquares = true;
 
@@ -170,7 +174,8 @@ internal sealed class NavGrid
             var reach = Math.Max(Math.Abs((long)endI - i), Math.Abs((long)endJ - j));
             if (reach < open[j * width + i]) { hit = to; return false; }
             if ((uint)endI < (uint)width && (uint)endJ < (uint)depth && reach < open[endJ * width + endI]) { hit = to; return false; }
-            if (ClearThroughOpenSquares(fx, fz, tx, tz, endI, endJ)) { hit = to; return false; }
+            // Long lines only: a short one walks few cells anyway.
+            if (reach >= HopsFrom && ClearThroughOpenSquares(fx, fz, tx, tz, endI, endJ)) { hit = to; return false; }
         }
         float dx = tx - fx, dz = tz - fz;
         int stepI = dx > 0 ? 1 : -1, stepJ = dz > 0 ? 1 : -1;
@@ -207,8 +212,9 @@ internal sealed class NavGrid
     {
         var d = open!;
         float dx = tx - fx, dz = tz - fz;
+        float inverseX = 1f / dx, inverseZ = 1f / dz;
         var t = 0f;
-        for (var hop = 0; hop < 64; hop++)
+        for (var hop = 0; hop < MaxHops; hop++)
         {
             float px = fx + dx * t, pz = fz + dz * t;
             int ci = (int)MathF.Floor(px), cj = (int)MathF.Floor(pz);
@@ -217,8 +223,8 @@ internal sealed class NavGrid
             if (r < 1) return false;
             // The end inside the square: the rest of the line lies in it (a square is convex).
             if (Math.Abs(endI - ci) <= r && Math.Abs(endJ - cj) <= r) return true;
-            var exitX = dx > 0 ? (ci + r + 1 - fx) / dx : dx < 0 ? (ci - r - fx) / dx : float.PositiveInfinity;
-            var exitZ = dz > 0 ? (cj + r + 1 - fz) / dz : dz < 0 ? (cj - r - fz) / dz : float.PositiveInfinity;
+            var exitX = dx > 0 ? (ci + r + 1 - fx) * inverseX : dx < 0 ? (ci - r - fx) * inverseX : float.PositiveInfinity;
+            var exitZ = dz > 0 ? (cj + r + 1 - fz) * inverseZ : dz < 0 ? (cj - r - fz) * inverseZ : float.PositiveInfinity;
             var next = MathF.Min(exitX, exitZ);
             if (!(next > t) || next >= 1f) return false;
             t = next;
