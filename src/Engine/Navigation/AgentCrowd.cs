@@ -23,6 +23,7 @@ internal sealed class AgentCrowd
 
     readonly List<NavMeshAgent> agents = new();
     readonly AgentGrid hash = new();
+    CrowdAgentState[] states = new CrowdAgentState[16];
     Vector2[] positions = new Vector2[16];
     Vector2[] moved = new Vector2[16];
     float[] radii = new float[16];
@@ -77,12 +78,15 @@ internal sealed class AgentCrowd
             // Something else moved the transform (a teleport, a pool reusing the object): stand where it was put.
             if (a.onMesh && a.updatePosition && a.transform.version != a.writtenVersion) a.PlaceFromTransform(grid);
             positions[k] = a.flatPosition;
-            radii[k] = a.radius;
-            goals[k] = a.goalPoint;
-            hasGoal[k] = a.hasDestination;
-            settled[k] = a.settled;
             included[k] = a.onMesh;
-            if (a.onMesh) maxRadius = MathF.Max(maxRadius, a.radius);
+            if (!a.onMesh) continue;
+            ref var state = ref states[k];
+            state.Load(a);
+            radii[k] = state.radius;
+            goals[k] = state.goalPoint;
+            hasGoal[k] = state.hasDestination;
+            settled[k] = state.settled;
+            maxRadius = MathF.Max(maxRadius, state.radius);
         }
         var hashCell = MathF.Max(2f * maxRadius * SeparationRange, grid.cellSize);
 
@@ -92,7 +96,7 @@ internal sealed class AgentCrowd
             moved[k] = positions[k];
             if (!included[k]) continue;
             Steer(k, grid, fields, dt, frame);
-            settled[k] = agents[k].settled;
+            settled[k] = states[k].settled;
         }
 
         Array.Copy(moved, positions, n);
@@ -112,6 +116,7 @@ internal sealed class AgentCrowd
         {
             if (!included[k]) continue;
             var a = agents[k];
+            states[k].Store(a);
             var cell = grid.CellOf(positions[k]);
             if (cell >= 0 && grid.walkable[cell])
             {
@@ -129,7 +134,7 @@ internal sealed class AgentCrowd
 
     void Steer(int k, NavGrid grid, FlowFieldCache fields, float dt, long frame)
     {
-        var a = agents[k];
+        ref var a = ref states[k];
         var pos = positions[k];
         var desired = Vector2.Zero;
         var target = pos;
@@ -137,7 +142,7 @@ internal sealed class AgentCrowd
         var left = 0f;
         var before = a.remaining;
         a.settled = false;
-        if (a.hasDestination && Route(a, pos, grid, fields, frame, out target, out inSight))
+        if (a.hasDestination && Route(ref a, pos, grid, fields, frame, out target, out inSight))
         {
             left = a.remaining - a.stoppingDistance;
             if (left <= ArriveEpsilon) a.settled = true;
@@ -150,7 +155,7 @@ internal sealed class AgentCrowd
                 if (a.autoBraking) top = MathF.Min(top, MathF.Sqrt(2f * a.acceleration * left));
                 desired = dir * top;
                 var blocked = Neighbours(k, dir, out var push, out var crowded);
-                if (blocked || Jammed(a, crowded, before, dt))
+                if (blocked || Jammed(ref a, crowded, before, dt))
                 {
                     a.settled = true;
                     desired = Vector2.Zero;
@@ -191,7 +196,7 @@ internal sealed class AgentCrowd
     /// An agent pressed against others heading for the same goal that has made no headway for a while has
     /// arrived as far as the crowd lets it; it stays put until the crowd opens or the goal moves.
     /// </summary>
-    static bool Jammed(NavMeshAgent a, bool crowded, float remainingBefore, float dt)
+    static bool Jammed(ref CrowdAgentState a, bool crowded, float remainingBefore, float dt)
     {
         if (!crowded) { a.jammedFor = 0; return false; }
         if (a.jammedFor >= JamSeconds) return true;
@@ -201,11 +206,11 @@ internal sealed class AgentCrowd
     }
 
     /// <summary>Where the agent heads now and how far it has left; false when its goal cannot be reached.</summary>
-    bool Route(NavMeshAgent a, Vector2 pos, NavGrid grid, FlowFieldCache fields, long frame, out Vector2 target, out bool inSight)
+    bool Route(ref CrowdAgentState a, Vector2 pos, NavGrid grid, FlowFieldCache fields, long frame, out Vector2 target, out bool inSight)
     {
         a.pending = false;
         target = a.goalPoint;
-        inSight = a.cell == a.goalCell || ClearToGoal(a, pos, grid);
+        inSight = a.cell == a.goalCell || ClearToGoal(ref a, pos, grid);
         if (inSight)
         {
             // A stand-in field is let go at once: the exact one may be ready before the agent needs a field again.
@@ -262,7 +267,7 @@ internal sealed class AgentCrowd
         }
         if (count == 0)
         {
-            KeepAim(a, f, -1);
+            KeepAim(ref a, f, -1);
             return true;
         }
         var pick = 0;
@@ -272,12 +277,12 @@ internal sealed class AgentCrowd
             pick = k;
             break;
         }
-        if (pick == count - 1) KeepAim(a, f, chain[pick]);
+        if (pick == count - 1) KeepAim(ref a, f, chain[pick]);
         target = chain[pick] == a.goalCell ? a.goalPoint : grid.CenterOf(chain[pick]);
         return true;
     }
 
-    static void KeepAim(NavMeshAgent a, FlowField f, int cell)
+    static void KeepAim(ref CrowdAgentState a, FlowField f, int cell)
     {
         a.aimFromCell = a.cell;
         a.aimField = f;
@@ -291,7 +296,7 @@ internal sealed class AgentCrowd
     /// cell can graze a corner from the other, and an agent that heads straight for its goal must not press
     /// into that corner.
     /// </summary>
-    bool ClearToGoal(NavMeshAgent a, Vector2 pos, NavGrid grid)
+    bool ClearToGoal(ref CrowdAgentState a, Vector2 pos, NavGrid grid)
     {
         if (shortcuts && a.sightCell == a.cell && a.sightGoalCell == a.goalCell && !a.sightClear
             && Vector2.DistanceSquared(pos, a.goalPoint) > SightKeptBeyond * SightKeptBeyond * grid.cellSize * grid.cellSize) return false;
@@ -467,6 +472,7 @@ internal sealed class AgentCrowd
         if (positions.Length >= n) return;
         var size = Math.Max(n, positions.Length * 2);
         positions = new Vector2[size];
+        states = new CrowdAgentState[size];
         moved = new Vector2[size];
         radii = new float[size];
         included = new bool[size];
