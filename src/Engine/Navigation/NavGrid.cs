@@ -186,6 +186,27 @@ internal sealed class NavGrid
         float nextZ = dz > 0 ? (j + 1 - fz) * deltaZ : dz < 0 ? (fz - j) * deltaZ : float.PositiveInfinity;
 
         // Counting the steps per axis keeps rounding from ever walking past the end cell.
+        if ((uint)endI < (uint)width && (uint)endJ < (uint)depth)
+        {
+            // Both ends in the grid: so is every cell of the walk (it stays between them), and the walk steps
+            // the cell's index itself instead of testing and combining two coordinates per cell.
+            var cell = j * width + i;
+            var rowStep = stepJ * width;
+            var cells = walkable;
+            while (stepsI + stepsJ > 0)
+            {
+                var alongX = stepsJ == 0 || (stepsI > 0 && nextX <= nextZ);
+                float t;
+                if (alongX) { t = nextX; cell += stepI; nextX += deltaX; stepsI--; }
+                else { t = nextZ; cell += rowStep; nextZ += deltaZ; stepsJ--; }
+                if (cells[cell]) continue;
+                hit = from + (to - from) * Math.Clamp(t, 0f, 1f);
+                normal = alongX ? new Vector2(-stepI, 0) : new Vector2(0, -stepJ);
+                return true;
+            }
+            hit = to;
+            return false;
+        }
         while (stepsI + stepsJ > 0)
         {
             var alongX = stepsJ == 0 || (stepsI > 0 && nextX <= nextZ);
