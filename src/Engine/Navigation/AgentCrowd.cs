@@ -300,9 +300,11 @@ internal sealed class AgentCrowd
     {
         if (shortcuts && a.sightCell == a.cell && a.sightGoalCell == a.goalCell && !a.sightClear
             && Vector2.DistanceSquared(pos, a.goalPoint) > SightKeptBeyond * SightKeptBeyond * grid.cellSize * grid.cellSize) return false;
+        // A line found blocked last time is most likely blocked still: no hops along it.
+        var wasClear = a.sightClear || a.sightCell < 0;
         a.sightCell = a.cell;
         a.sightGoalCell = a.goalCell;
-        a.sightClear = !grid.Raycast(pos, a.goalPoint, out _, out _);
+        a.sightClear = !grid.Raycast(pos, a.goalPoint, out _, out _, wasClear);
         return a.sightClear;
     }
 

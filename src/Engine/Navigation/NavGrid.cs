@@ -156,7 +156,13 @@ internal sealed class NavGrid
     /// it crosses the edge and <paramref name="normal"/> points back across that edge. A segment that starts
     /// off the area is stopped at once with a zero normal.
     /// </summary>
-    public bool Raycast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal)
+    public bool Raycast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal) => Raycast(from, to, out hit, out normal, likelyClear: true);
+
+    /// <summary>
+    /// As above; <paramref name="likelyClear"/> false (the caller found the line blocked last time) skips the
+    /// hops along a long line, which prove only a clear line and are wasted on a blocked one. The answer is the same.
+    /// </summary>
+    public bool Raycast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal, bool likelyClear)
     {
         casts++;
         normal = Vector2.Zero;
@@ -175,7 +181,7 @@ internal sealed class NavGrid
             if (reach < open[j * width + i]) { hit = to; return false; }
             if ((uint)endI < (uint)width && (uint)endJ < (uint)depth && reach < open[endJ * width + endI]) { hit = to; return false; }
             // Long lines only: a short one walks few cells anyway.
-            if (reach >= HopsFrom && ClearThroughOpenSquares(fx, fz, tx, tz, endI, endJ)) { hit = to; return false; }
+            if (likelyClear && reach >= HopsFrom && ClearThroughOpenSquares(fx, fz, tx, tz, endI, endJ)) { hit = to; return false; }
         }
         float dx = tx - fx, dz = tz - fz;
         int stepI = dx > 0 ? 1 : -1, stepJ = dz > 0 ? 1 : -1;
