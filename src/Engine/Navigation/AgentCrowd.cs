@@ -227,7 +227,9 @@ internal sealed class AgentCrowd
         }
         var f = a.field;
         f.lastUsed = frame;
-        var cost = f.cost[a.cell];
+        // An aim kept for this cell and field keeps the cell's distance and centre with it (no look-ups).
+        var kept = shortcuts && a.aimFromCell == a.cell && a.aimField == f && a.aimFieldGoal == f.goalCell;
+        var cost = kept ? a.aimCost : f.cost[a.cell];
         if (cost == FlowField.Unreachable)
         {
             a.status = NavMeshPathStatus.PathInvalid;
@@ -236,20 +238,21 @@ internal sealed class AgentCrowd
             return false;
         }
         a.status = NavMeshPathStatus.PathComplete;
-        a.remaining = cost * (grid.cellSize / NavGrid.StraightCost) + Vector2.Distance(pos, grid.CenterOf(a.cell));
+        var center = kept ? a.aimFromCenter : grid.CenterOf(a.cell);
+        a.remaining = cost * (grid.cellSize / NavGrid.StraightCost) + Vector2.Distance(pos, center);
         // A stand-in field ends short of (or past) the goal: count the rest of the way as straight.
         if (f.goalCell != a.goalCell) a.remaining += Vector2.Distance(grid.CenterOf(f.goalCell), a.goalPoint);
 
         var keptBlocked = false;
-        if (shortcuts && a.aimFromCell == a.cell && a.aimField == f && a.aimFieldGoal == f.goalCell)
+        if (kept)
         {
             // Kept only when it was the farthest cell of the look-ahead: from anywhere in this cell the chain is
             // the same, so if that cell is still in sight it is the pick again (one cast, not three). A nearer
             // pick is not kept, as from here a farther cell may have come into sight.
             if (a.aimCell < 0) return true;
-            if (!grid.Raycast(pos, grid.CenterOf(a.aimCell), out _, out _))
+            if (!grid.Raycast(pos, a.aimCenter, out _, out _))
             {
-                target = a.aimCell == a.goalCell ? a.goalPoint : grid.CenterOf(a.aimCell);
+                target = a.aimCell == a.goalCell ? a.goalPoint : a.aimCenter;
                 return true;
             }
             keptBlocked = true;
@@ -267,7 +270,7 @@ internal sealed class AgentCrowd
         }
         if (count == 0)
         {
-            KeepAim(ref a, f, -1);
+            KeepAim(ref a, f, -1, default, cost, center);
             return true;
         }
         var pick = 0;
@@ -277,17 +280,21 @@ internal sealed class AgentCrowd
             pick = k;
             break;
         }
-        if (pick == count - 1) KeepAim(ref a, f, chain[pick]);
-        target = chain[pick] == a.goalCell ? a.goalPoint : grid.CenterOf(chain[pick]);
+        var aim = grid.CenterOf(chain[pick]);
+        if (pick == count - 1) KeepAim(ref a, f, chain[pick], aim, cost, center);
+        target = chain[pick] == a.goalCell ? a.goalPoint : aim;
         return true;
     }
 
-    static void KeepAim(ref CrowdAgentState a, FlowField f, int cell)
+    static void KeepAim(ref CrowdAgentState a, FlowField f, int cell, Vector2 cellCenter, int cost, Vector2 fromCenter)
     {
         a.aimFromCell = a.cell;
         a.aimField = f;
         a.aimFieldGoal = f.goalCell;
         a.aimCell = cell;
+        a.aimCenter = cellCenter;
+        a.aimCost = cost;
+        a.aimFromCenter = fromCenter;
     }
 
     /// <summary>

@@ -13,7 +13,8 @@ internal struct CrowdAgentState
     public Vector3 destinationValue, nextPositionValue;
     // Read and written by the steering.
     public bool hasDestination, settled, pending, sightClear;
-    public int cell, goalCell, sightCell, sightGoalCell, aimFromCell, aimFieldGoal, aimCell;
+    public int cell, goalCell, sightCell, sightGoalCell, aimFromCell, aimFieldGoal, aimCell, aimCost;
+    public Vector2 aimCenter, aimFromCenter;
     public Vector2 goalPoint, flatVelocity, flatDesired;
     public float remaining, jammedFor;
     public NavMeshPathStatus status;
@@ -41,6 +42,9 @@ internal struct CrowdAgentState
         aimFromCell = a.aimFromCell;
         aimFieldGoal = a.aimFieldGoal;
         aimCell = a.aimCell;
+        aimCost = a.aimCost;
+        aimCenter = a.aimCenter;
+        aimFromCenter = a.aimFromCenter;
         goalPoint = a.goalPoint;
         flatVelocity = a.flatVelocity;
         flatDesired = a.flatDesired;
@@ -63,6 +67,9 @@ internal struct CrowdAgentState
         a.aimFromCell = aimFromCell;
         a.aimFieldGoal = aimFieldGoal;
         a.aimCell = aimCell;
+        a.aimCost = aimCost;
+        a.aimCenter = aimCenter;
+        a.aimFromCenter = aimFromCenter;
         a.flatDesired = flatDesired;
         a.remaining = remaining;
         a.jammedFor = jammedFor;

@@ -57,6 +57,10 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] internal FlowField? aimField;
     [NonSerialized] internal int aimFieldGoal = -1;
     [NonSerialized] internal int aimCell = -1;
+    // With the aim: the centre of aimCell, and the distance (along aimField) and centre of aimFromCell.
+    [NonSerialized] internal Vector2 aimCenter;
+    [NonSerialized] internal int aimCost;
+    [NonSerialized] internal Vector2 aimFromCenter;
     [NonSerialized] internal float remaining;
     [NonSerialized] internal NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
     [NonSerialized] internal bool settled;
