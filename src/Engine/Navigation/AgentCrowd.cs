@@ -3,9 +3,13 @@
 // distance field, aiming at the farthest field cell in sight a few cells ahead), braking, separation from
 // neighbours, acceleration, and a move that slides along the mesh edges. Then a few passes push apart
 // agents that still overlap (after the first, only around the agents the last pass moved). Neighbours come
-// from a spatial hash rebuilt each pass, so the whole step is linear in the number of agents; a line of
-// sight is cast again only when the agent's or the goal's cell changes; the only work that depends on the
-// mesh size is building a field, once per goal cell, a slice per frame (see FlowFieldCache).
+// from a spatial hash rebuilt each pass, so the whole step is linear in the number of agents; a blocked line
+// of sight far from the goal is cast again only when the agent's or the goal's cell changes, and an aim only
+// when the agent's cell changes or the aim leaves its sight; the only work that depends on the mesh size is
+// building a field, once per goal cell, a slice per frame (see FlowFieldCache).
+// Key decision for the cost per agent: the steering pass reads and writes a dense array of agent states
+// (CrowdAgentState) in agent order, and the pair walks read the grid's copies in cell order, so only the
+// copy-out and the write-back of each frame visit the agents' objects.
 using System.Numerics;
 
 namespace Engine.Navigation;
