@@ -311,11 +311,19 @@ internal sealed class AgentCrowd
     {
         if (shortcuts && a.sightCell == a.cell && a.sightGoalCell == a.goalCell && !a.sightClear
             && Vector2.DistanceSquared(pos, a.goalPoint) > SightKeptBeyond * SightKeptBeyond * grid.cellSize * grid.cellSize) return false;
-        // A line found blocked last time is most likely blocked still: no hops along it.
         var wasClear = a.sightClear || a.sightCell < 0;
         a.sightCell = a.cell;
         a.sightGoalCell = a.goalCell;
-        a.sightClear = !grid.Raycast(pos, a.goalPoint, out _, out _, wasClear);
+        // A line blocked last time is most likely blocked by the same obstacle: a look half a cell past the
+        // old hit, along the new line, settles that without a walk.
+        if (shortcuts && !wasClear && grid.BlockedAt(pos, a.goalPoint, a.sightHitAt)) return false;
+        // Else the walk, without the hops along a line that was blocked (they prove only clear lines).
+        a.sightClear = !grid.Raycast(pos, a.goalPoint, out var hit, out _, wasClear);
+        if (!a.sightClear)
+        {
+            var length = Vector2.Distance(pos, a.goalPoint);
+            a.sightHitAt = length > 0f ? (Vector2.Distance(pos, hit) + 0.5f * grid.cellSize) / length : 0f;
+        }
         return a.sightClear;
     }
 

@@ -16,7 +16,7 @@ internal struct CrowdAgentState
     public int cell, goalCell, sightCell, sightGoalCell, aimFromCell, aimFieldGoal, aimCell, aimCost;
     public Vector2 aimCenter, aimFromCenter;
     public Vector2 goalPoint, flatVelocity, flatDesired;
-    public float remaining, jammedFor;
+    public float remaining, jammedFor, sightHitAt;
     public NavMeshPathStatus status;
     public FlowField? field, aimField;
     public Vector3 steeringTargetValue;
@@ -50,6 +50,7 @@ internal struct CrowdAgentState
         flatDesired = a.flatDesired;
         remaining = a.remaining;
         jammedFor = a.jammedFor;
+        sightHitAt = a.sightHitAt;
         status = a.status;
         field = a.field;
         aimField = a.aimField;
@@ -73,6 +74,7 @@ internal struct CrowdAgentState
         a.flatDesired = flatDesired;
         a.remaining = remaining;
         a.jammedFor = jammedFor;
+        a.sightHitAt = sightHitAt;
         a.status = status;
         if (!ReferenceEquals(a.field, field)) a.field = field;
         if (!ReferenceEquals(a.aimField, aimField)) a.aimField = aimField;

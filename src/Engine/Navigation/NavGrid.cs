@@ -229,6 +229,28 @@ internal sealed class NavGrid
     }
 
     /// <summary>
+    /// True when the point at <paramref name="t"/> along the segment lies a quarter cell or more inside the edges
+    /// of a blocked cell: the cell walk of <see cref="Raycast(Vector2, Vector2, out Vector2, out Vector2)"/> then
+    /// certainly reaches that cell (its rounding moves a line of up to a thousand cells by well under a quarter
+    /// cell), so the line is blocked, though its first hit is not known. False proves nothing.
+    /// </summary>
+    public bool BlockedAt(Vector2 from, Vector2 to, float t)
+    {
+        if (!(t > 0f && t < 1f)) return false;
+        var inv = 1f / cellSize;
+        float fx = (from.X - originX) * inv, fz = (from.Y - originZ) * inv;
+        float dx = (to.X - originX) * inv - fx, dz = (to.Y - originZ) * inv - fz;
+        if (MathF.Abs(dx) + MathF.Abs(dz) > 1000f) return false;
+        float px = fx + dx * t, pz = fz + dz * t;
+        float ci = MathF.Floor(px), cj = MathF.Floor(pz);
+        float ux = px - ci, uz = pz - cj;
+        if (ux < 0.25f || ux > 0.75f || uz < 0.25f || uz > 0.75f) return false;
+        int i = (int)ci, j = (int)cj;
+        if ((uint)i >= (uint)width || (uint)j >= (uint)depth) return false;
+        return !walkable[j * width + i];
+    }
+
+    /// <summary>
     /// Whether the segment (in cell units) is certainly clear, hopping from open square to open square along it:
     /// from a point of the line in a cell whose open distance is o, every cell within o - 1 is walkable, so the
     /// line is clear up to where it leaves the square one cell narrower than that (the spare cell covers the

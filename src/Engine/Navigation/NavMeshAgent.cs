@@ -52,6 +52,8 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] internal int sightCell = -1;
     [NonSerialized] internal int sightGoalCell = -1;
     [NonSerialized] internal bool sightClear;
+    // Where a blocked line met its obstacle (half a cell past the hit), as a fraction of the line.
+    [NonSerialized] internal float sightHitAt;
     // The field cell aimed at, as last chosen from aimFromCell along aimField.
     [NonSerialized] internal int aimFromCell = -1;
     [NonSerialized] internal FlowField? aimField;
