@@ -2,7 +2,7 @@
 // hide a slow frame now and then): mean, median, the slowest frame in 100 (99th percentile), the slowest of
 // all, the cost per agent, the managed bytes a frame allocates and how often the crowd builds a distance
 // field (a machine-independent count of its largest piece of work) and how many lines it casts over the mesh
-// per agent (the count behind its steering), for each size.
+// per agent and the cells those casts walk (the counts behind its steering), for each size.
 // Run: dotnet run -c Release --project bench/Benchmarks -- load [--agents N] [--frames F]
 using System.Diagnostics;
 using Engine.Navigation;
@@ -25,6 +25,7 @@ public static class FrameSpread
             var mesh = scene.world.GetSystem<NavMesh>();
             var fieldsBefore = mesh.fieldsBuilt;
             var castsBefore = mesh.linesCast;
+            var walkedBefore = mesh.lineCellsWalked;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++)
             {
@@ -35,6 +36,7 @@ public static class FrameSpread
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             var fields = mesh.fieldsBuilt - fieldsBefore;
             var casts = mesh.linesCast - castsBefore;
+            var walked = mesh.lineCellsWalked - walkedBefore;
             var mean = times.Average();
             Array.Sort(times);
             var median = times[frames / 2];
@@ -43,7 +45,7 @@ public static class FrameSpread
                               $"mean {mean:F3} ms, median {median:F3} ms, slowest in 100 {p99:F3} ms ({p99 / median:F2} x median), " +
                               $"slowest {times[^1]:F3} ms, {mean * 1000 / agents:F2} us per agent, {(double)bytes / frames:F1} bytes a frame, " +
                               $"{fields * 100.0 / frames:F1} fields built per 100 frames, " +
-                              $"{(double)casts / frames / agents:F2} line casts per agent a frame");
+                              $"{(double)casts / frames / agents:F2} line casts per agent a frame walking {(double)walked / frames / agents:F1} cells");
         }
         return 0;
     }

@@ -57,6 +57,9 @@ internal sealed class NavGrid
     /// <summary>Line casts so far (a count of the crowd's work that does not depend on the machine).</summary>
     public long casts;
 
+    /// <summary>Cells the casts walked so far (what a cast costs, beside how many there are).</summary>
+    public long cellsWalked;
+
     public NavGrid(float cellSize, float originX, float originZ, int width, int depth)
     {
         this.cellSize = cellSize;
@@ -192,6 +195,7 @@ internal sealed class NavGrid
         float nextZ = dz > 0 ? (j + 1 - fz) * deltaZ : dz < 0 ? (fz - j) * deltaZ : float.PositiveInfinity;
 
         // Counting the steps per axis keeps rounding from ever walking past the end cell.
+        cellsWalked += stepsI + stepsJ; // what is left unwalked is taken off where the walk stops
         if ((uint)endI < (uint)width && (uint)endJ < (uint)depth)
         {
             // Both ends in the grid: so is every cell of the walk (it stays between them), and the walk steps
@@ -206,6 +210,7 @@ internal sealed class NavGrid
                 if (alongX) { t = nextX; cell += stepI; nextX += deltaX; stepsI--; }
                 else { t = nextZ; cell += rowStep; nextZ += deltaZ; stepsJ--; }
                 if (cells[cell]) continue;
+                cellsWalked -= stepsI + stepsJ;
                 hit = from + (to - from) * Math.Clamp(t, 0f, 1f);
                 normal = alongX ? new Vector2(-stepI, 0) : new Vector2(0, -stepJ);
                 return true;
@@ -220,6 +225,7 @@ internal sealed class NavGrid
             if (alongX) { t = nextX; i += stepI; nextX += deltaX; stepsI--; }
             else { t = nextZ; j += stepJ; nextZ += deltaZ; stepsJ--; }
             if (IsWalkable(i, j)) continue;
+            cellsWalked -= stepsI + stepsJ;
             hit = from + (to - from) * Math.Clamp(t, 0f, 1f);
             normal = alongX ? new Vector2(-stepI, 0) : new Vector2(0, -stepJ);
             return true;

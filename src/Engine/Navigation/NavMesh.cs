@@ -39,6 +39,7 @@ public sealed class NavMesh : WorldSystem
     int bakes;
     long frame;
     long castsBefore;
+    long cellsWalkedBefore;
     readonly OnceLog reported = new();
 
     /// <summary>The mesh of the current thread's world.</summary>
@@ -114,6 +115,9 @@ public sealed class NavMesh : WorldSystem
     /// <summary>Line casts over the mesh so far: the agents' sight and steering lines, their moves and queries.</summary>
     public long linesCast => castsBefore + grid.casts;
 
+    /// <summary>Cells those casts walked one by one (casts answered from the open squares walk none).</summary>
+    public long lineCellsWalked => cellsWalkedBefore + grid.cellsWalked;
+
     /// <summary>Distance fields that agents are following now.</summary>
     public int fieldsInUse => fields.InUse;
 
@@ -146,6 +150,7 @@ public sealed class NavMesh : WorldSystem
             if (o.TryGetFootprint(out var footprint)) footprints.Add(footprint);
         }
         castsBefore += grid.casts;
+        cellsWalkedBefore += grid.cellsWalked;
         grid = NavGridBaker.Bake(tops, footprints, cellSizeValue, agentRadiusValue, agentHeightValue);
         pathFinder = new PathFinder(grid);
         fields.Reset(grid);
