@@ -1,7 +1,8 @@
 // FrameSpread: the game-like load timed frame by frame (BenchmarkDotNet reports means of many frames, which
 // hide a slow frame now and then): mean, median, the slowest frame in 100 (99th percentile), the slowest of
 // all, the cost per agent, the managed bytes a frame allocates and how often the crowd builds a distance
-// field, for each size. Beside them, what tells a slow frame's cause: the distance-field cells settled per
+// field, and how many lines it casts over the mesh per agent and the cells those casts walk (the counts
+// behind its steering), for each size. Beside them, what tells a slow frame's cause: the distance-field cells settled per
 // frame (mean and the most in one frame, a machine-independent count of the crowd's largest piece of work),
 // fields built whole at once in the timed frames (and spread on at once just far enough for one agent), collections, the thread's own CPU time per frame, and the
 // slowest frame in 100 against the median of the 31 frames round it (on a shared machine the whole run slows
@@ -45,6 +46,8 @@ public static class FrameSpread
             var cellsBefore = mesh.fieldCellsSettled;
             var mostCells = 0L;
             var collectionsBefore = GC.CollectionCount(0);
+            var castsBefore = mesh.linesCast;
+            var walkedBefore = mesh.lineCellsWalked;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++)
             {
@@ -64,6 +67,8 @@ public static class FrameSpread
             var spreadOn = mesh.fieldsSpreadOn - spreadOnBefore;
             var cellsPerFrame = (double)(mesh.fieldCellsSettled - cellsBefore) / frames;
             var spike = Percentile(AgainstNeighbours(times), 0.99);
+            var casts = mesh.linesCast - castsBefore;
+            var walked = mesh.lineCellsWalked - walkedBefore;
             var mean = times.Average();
             // Whether the slow frames are the ones with field work: the cells the slowest 1 % settled.
             var order = Enumerable.Range(0, frames).OrderBy(i => times[i]).ToArray();
@@ -77,7 +82,8 @@ public static class FrameSpread
             Console.WriteLine($"load: {agents} agents, arena {scene.ArenaSize:F0} x {scene.ArenaSize:F0}, {frames} frames: " +
                               $"mean {mean:F3} ms, median {median:F3} ms, slowest in 100 {p99:F3} ms ({p99 / median:F2} x median), " +
                               $"slowest {times[^1]:F3} ms, {mean * 1000 / agents:F2} us per agent, {(double)bytes / frames:F1} bytes a frame, " +
-                              $"{fields * 100.0 / frames:F1} fields built per 100 frames");
+                              $"{fields * 100.0 / frames:F1} fields built per 100 frames, " +
+                              $"{(double)casts / frames / agents:F2} line casts per agent a frame walking {(double)walked / frames / agents:F1} cells");
             Console.WriteLine($"      field cells settled {cellsPerFrame:F0} a frame (most in one frame {mostCells}), " +
                               $"the slowest {slowCount} frames {slowCells:F0} a frame; {atOnce} fields built whole at once, {spreadOn} spread on to an agent at once, {collections} collections; thread CPU median {cpuMedian:F3} ms, " +
                               $"slowest in 100 {cpuP99:F3} ms; slowest in 100 against its {2 * Around} neighbours {spike:F2} x");

@@ -3,9 +3,13 @@
 // distance field, aiming at the farthest field cell in sight a few cells ahead), braking, separation from
 // neighbours, acceleration, and a move that slides along the mesh edges. Then a few passes push apart
 // agents that still overlap (after the first, only around the agents the last pass moved). Neighbours come
-// from a spatial hash rebuilt each pass, so the whole step is linear in the number of agents; a line of
-// sight is cast again only when the agent's or the goal's cell changes; the only work that depends on the
-// mesh size is building a field, once per goal cell, a slice per frame (see FlowFieldCache).
+// from a spatial hash rebuilt each pass, so the whole step is linear in the number of agents; a blocked line
+// of sight far from the goal is cast again only when the agent's or the goal's cell changes, and an aim only
+// when the agent's cell changes or the aim leaves its sight; the only work that depends on the mesh size is
+// building a field, once per goal cell, a slice per frame (see FlowFieldCache).
+// Key decision for the cost per agent: the steering pass reads and writes a dense array of agent states
+// (CrowdAgentState) in agent order, and the pair walks read the grid's copies in cell order, so only the
+// copy-out and the write-back of each frame visit the agents' objects.
 using System.Numerics;
 
 namespace Engine.Navigation;
@@ -23,14 +27,17 @@ internal sealed class AgentCrowd
 
     readonly List<NavMeshAgent> agents = new();
     readonly AgentGrid hash = new();
+    CrowdAgentState[] states = new CrowdAgentState[16];
     Vector2[] positions = new Vector2[16];
     Vector2[] moved = new Vector2[16];
     float[] radii = new float[16];
     bool[] included = new bool[16];
     bool[] pushed = new bool[16];
-    Vector2[] shift = new Vector2[16];
     bool[] pushing = new bool[16];
+    // The push-apart's marks and summed pushes in the grid's order.
     bool[] pushingSorted = new bool[16];
+    bool[] pushedSorted = new bool[16];
+    Vector2[] shiftSorted = new Vector2[16];
     // The agents' goals and whether each has stopped, beside the positions, so the neighbour walk reads small
     // arrays instead of every neighbour's object (scattered in memory, a cache miss each).
     Vector2[] goals = new Vector2[16];
@@ -75,12 +82,15 @@ internal sealed class AgentCrowd
             // Something else moved the transform (a teleport, a pool reusing the object): stand where it was put.
             if (a.onMesh && a.updatePosition && a.transform.version != a.writtenVersion) a.PlaceFromTransform(grid);
             positions[k] = a.flatPosition;
-            radii[k] = a.radius;
-            goals[k] = a.goalPoint;
-            hasGoal[k] = a.hasDestination;
-            settled[k] = a.settled;
             included[k] = a.onMesh;
-            if (a.onMesh) maxRadius = MathF.Max(maxRadius, a.radius);
+            if (!a.onMesh) continue;
+            ref var state = ref states[k];
+            state.Load(a);
+            radii[k] = state.radius;
+            goals[k] = state.goalPoint;
+            hasGoal[k] = state.hasDestination;
+            settled[k] = state.settled;
+            maxRadius = MathF.Max(maxRadius, state.radius);
         }
         var hashCell = MathF.Max(2f * maxRadius * SeparationRange, grid.cellSize);
 
@@ -90,7 +100,7 @@ internal sealed class AgentCrowd
             moved[k] = positions[k];
             if (!included[k]) continue;
             Steer(k, grid, fields, dt, frame);
-            settled[k] = agents[k].settled;
+            settled[k] = states[k].settled;
         }
 
         Array.Copy(moved, positions, n);
@@ -110,6 +120,7 @@ internal sealed class AgentCrowd
         {
             if (!included[k]) continue;
             var a = agents[k];
+            states[k].Store(a);
             var cell = grid.CellOf(positions[k]);
             if (cell >= 0 && grid.walkable[cell])
             {
@@ -118,7 +129,8 @@ internal sealed class AgentCrowd
                 var v = (positions[k] - a.flatPosition) / dt;
                 var s = v.Length();
                 a.flatVelocity = s > a.speed && s > 0 ? v * (a.speed / s) : v;
-                a.Place(grid, positions[k], cell);
+                if (cell == a.cell) a.MoveWithinCell(positions[k]);
+                else a.Place(grid, positions[k], cell);
             }
             a.WriteTransformAndTurn(dt);
         }
@@ -126,7 +138,7 @@ internal sealed class AgentCrowd
 
     void Steer(int k, NavGrid grid, FlowFieldCache fields, float dt, long frame)
     {
-        var a = agents[k];
+        ref var a = ref states[k];
         var pos = positions[k];
         var desired = Vector2.Zero;
         var target = pos;
@@ -134,7 +146,7 @@ internal sealed class AgentCrowd
         var left = 0f;
         var before = a.remaining;
         a.settled = false;
-        if (a.hasDestination && Route(a, pos, grid, fields, frame, out target, out inSight))
+        if (a.hasDestination && Route(ref a, pos, grid, fields, frame, out target, out inSight))
         {
             left = a.remaining - a.stoppingDistance;
             if (left <= ArriveEpsilon) a.settled = true;
@@ -147,7 +159,7 @@ internal sealed class AgentCrowd
                 if (a.autoBraking) top = MathF.Min(top, MathF.Sqrt(2f * a.acceleration * left));
                 desired = dir * top;
                 var blocked = Neighbours(k, dir, out var push, out var crowded);
-                if (blocked || Jammed(a, crowded, before, dt))
+                if (blocked || Jammed(ref a, crowded, before, dt))
                 {
                     a.settled = true;
                     desired = Vector2.Zero;
@@ -163,8 +175,14 @@ internal sealed class AgentCrowd
                 }
             }
         }
-        var targetCell = grid.CellOf(target);
-        a.steeringTargetValue = grid.ToWorld(target, targetCell >= 0 ? targetCell : a.cell);
+        // The goal and the agent's own point have their heights already; only a field cell's is looked up.
+        if (target == a.goalPoint && a.hasDestination) a.steeringTargetValue = a.destinationValue;
+        else if (target == pos) a.steeringTargetValue = a.nextPositionValue;
+        else
+        {
+            var targetCell = grid.CellOf(target);
+            a.steeringTargetValue = grid.ToWorld(target, targetCell >= 0 ? targetCell : a.cell);
+        }
         a.flatDesired = desired;
 
         var velocity = MoveTowards(a.flatVelocity, desired, a.acceleration * dt);
@@ -182,7 +200,7 @@ internal sealed class AgentCrowd
     /// An agent pressed against others heading for the same goal that has made no headway for a while has
     /// arrived as far as the crowd lets it; it stays put until the crowd opens or the goal moves.
     /// </summary>
-    static bool Jammed(NavMeshAgent a, bool crowded, float remainingBefore, float dt)
+    static bool Jammed(ref CrowdAgentState a, bool crowded, float remainingBefore, float dt)
     {
         if (!crowded) { a.jammedFor = 0; return false; }
         if (a.jammedFor >= JamSeconds) return true;
@@ -192,11 +210,11 @@ internal sealed class AgentCrowd
     }
 
     /// <summary>Where the agent heads now and how far it has left; false when its goal cannot be reached.</summary>
-    bool Route(NavMeshAgent a, Vector2 pos, NavGrid grid, FlowFieldCache fields, long frame, out Vector2 target, out bool inSight)
+    bool Route(ref CrowdAgentState a, Vector2 pos, NavGrid grid, FlowFieldCache fields, long frame, out Vector2 target, out bool inSight)
     {
         a.pending = false;
         target = a.goalPoint;
-        inSight = a.cell == a.goalCell || ClearToGoal(a, pos, grid);
+        inSight = a.cell == a.goalCell || ClearToGoal(ref a, pos, grid);
         if (inSight)
         {
             // A stand-in field is let go at once: the exact one may be ready before the agent needs a field again.
@@ -213,7 +231,9 @@ internal sealed class AgentCrowd
         }
         var f = a.field;
         f.lastUsed = frame;
-        var cost = f.cost[a.cell];
+        // An aim kept for this cell and field keeps the cell's distance and centre with it (no look-ups).
+        var kept = shortcuts && a.aimFromCell == a.cell && a.aimField == f && a.aimFieldGoal == f.goalCell;
+        var cost = kept ? a.aimCost : f.cost[a.cell];
         if (cost == FlowField.Unreachable)
         {
             a.status = NavMeshPathStatus.PathInvalid;
@@ -222,25 +242,26 @@ internal sealed class AgentCrowd
             return false;
         }
         a.status = NavMeshPathStatus.PathComplete;
-        a.remaining = cost * (grid.cellSize / NavGrid.StraightCost) + Vector2.Distance(pos, grid.CenterOf(a.cell));
+        var center = kept ? a.aimFromCenter : grid.CenterOf(a.cell);
+        a.remaining = cost * (grid.cellSize / NavGrid.StraightCost) + Vector2.Distance(pos, center);
         // A stand-in field ends short of (or past) the goal: count the rest of the way as straight.
         if (f.goalCell != a.goalCell) a.remaining += Vector2.Distance(grid.CenterOf(f.goalCell), a.goalPoint);
 
-        if (shortcuts && a.aimFromCell == a.cell && a.aimField == f && a.aimFieldGoal == f.goalCell)
+        var keptBlocked = false;
+        if (kept)
         {
-            // The aim chosen from elsewhere in this cell, if it is still in sight from here: one cast, not three.
+            // Kept only when it was the farthest cell of the look-ahead: from anywhere in this cell the chain is
+            // the same, so if that cell is still in sight it is the pick again (one cast, not three). A nearer
+            // pick is not kept, as from here a farther cell may have come into sight.
             if (a.aimCell < 0) return true;
-            var aim = a.aimCell == a.goalCell ? a.goalPoint : grid.CenterOf(a.aimCell);
-            if (!grid.Raycast(pos, aim, out _, out _))
+            if (!grid.Raycast(pos, a.aimCenter, out _, out _))
             {
-                target = aim;
+                target = a.aimCell == a.goalCell ? a.goalPoint : a.aimCenter;
                 return true;
             }
+            keptBlocked = true;
         }
-        a.aimFromCell = a.cell;
-        a.aimField = f;
-        a.aimFieldGoal = f.goalCell;
-        a.aimCell = -1;
+        a.aimFromCell = -1;
 
         // Follow the field a few cells ahead and aim at the farthest of them still in clear sight.
         Span<int> chain = stackalloc int[LookAhead];
@@ -251,17 +272,33 @@ internal sealed class AgentCrowd
             if (c < 0) break;
             chain[count++] = c;
         }
-        if (count == 0) return true;
+        if (count == 0)
+        {
+            KeepAim(ref a, f, -1, default, cost, center);
+            return true;
+        }
         var pick = 0;
-        for (var k = count - 1; k > 0; k /= 2)
+        for (var k = keptBlocked ? (count - 1) / 2 : count - 1; k > 0; k /= 2)
         {
             if (grid.Raycast(pos, grid.CenterOf(chain[k]), out _, out _)) continue;
             pick = k;
             break;
         }
-        a.aimCell = chain[pick];
-        target = chain[pick] == a.goalCell ? a.goalPoint : grid.CenterOf(chain[pick]);
+        var aim = grid.CenterOf(chain[pick]);
+        if (pick == count - 1) KeepAim(ref a, f, chain[pick], aim, cost, center);
+        target = chain[pick] == a.goalCell ? a.goalPoint : aim;
         return true;
+    }
+
+    static void KeepAim(ref CrowdAgentState a, FlowField f, int cell, Vector2 cellCenter, int cost, Vector2 fromCenter)
+    {
+        a.aimFromCell = a.cell;
+        a.aimField = f;
+        a.aimFieldGoal = f.goalCell;
+        a.aimCell = cell;
+        a.aimCenter = cellCenter;
+        a.aimCost = cost;
+        a.aimFromCenter = fromCenter;
     }
 
     /// <summary>
@@ -270,13 +307,23 @@ internal sealed class AgentCrowd
     /// cell can graze a corner from the other, and an agent that heads straight for its goal must not press
     /// into that corner.
     /// </summary>
-    bool ClearToGoal(NavMeshAgent a, Vector2 pos, NavGrid grid)
+    bool ClearToGoal(ref CrowdAgentState a, Vector2 pos, NavGrid grid)
     {
         if (shortcuts && a.sightCell == a.cell && a.sightGoalCell == a.goalCell && !a.sightClear
             && Vector2.DistanceSquared(pos, a.goalPoint) > SightKeptBeyond * SightKeptBeyond * grid.cellSize * grid.cellSize) return false;
+        var wasClear = a.sightClear || a.sightCell < 0;
         a.sightCell = a.cell;
         a.sightGoalCell = a.goalCell;
-        a.sightClear = !grid.Raycast(pos, a.goalPoint, out _, out _);
+        // A line blocked last time is most likely blocked by the same obstacle: a look half a cell past the
+        // old hit, along the new line, settles that without a walk.
+        if (shortcuts && !wasClear && grid.BlockedAt(pos, a.goalPoint, a.sightHitAt)) return false;
+        // Else the walk, without the hops along a line that was blocked (they prove only clear lines).
+        a.sightClear = !grid.Raycast(pos, a.goalPoint, out var hit, out _, wasClear);
+        if (!a.sightClear)
+        {
+            var length = Vector2.Distance(pos, a.goalPoint);
+            a.sightHitAt = length > 0f ? (Vector2.Distance(pos, hit) + 0.5f * grid.cellSize) / length : 0f;
+        }
         return a.sightClear;
     }
 
@@ -331,7 +378,10 @@ internal sealed class AgentCrowd
     /// </summary>
     bool PushApart(int n, NavGrid grid) => shortcuts ? PushApartSummed(grid) : PushApartInTurn(n, grid);
 
-    /// <summary>Pairs in cell order from the grid's copies of the positions; each agent's pushes summed, then one move.</summary>
+    /// <summary>
+    /// Pairs in cell order from the grid's copies of the positions; each agent's pushes summed, then one move.
+    /// The pushes and marks are kept in grid order too, so the pair walk touches only arrays it reads in order.
+    /// </summary>
     bool PushApartSummed(NavGrid grid)
     {
         var any = false;
@@ -339,18 +389,21 @@ internal sealed class AgentCrowd
         var sorted = hash.sorted;
         var sortedRadius = hash.sortedRadius;
         var count = hash.Count;
-        // The pushing marks in grid order, so the pair walk reads them in memory order.
-        if (pushingSorted.Length < count) pushingSorted = new bool[Math.Max(count, pushingSorted.Length * 2)];
+        if (pushingSorted.Length < count)
+        {
+            var size = Math.Max(count, pushingSorted.Length * 2);
+            pushingSorted = new bool[size];
+            pushedSorted = new bool[size];
+            shiftSorted = new Vector2[size];
+        }
         for (var s = 0; s < count; s++)
         {
-            var k = order[s];
-            pushed[k] = false;
-            pushingSorted[s] = pushing[k];
+            pushingSorted[s] = pushing[order[s]];
+            pushedSorted[s] = false;
         }
         for (var s = 0; s < count; s++)
         {
             if (!pushingSorted[s]) continue;
-            var k = order[s];
             var pos = sorted[s];
             var rk = sortedRadius[s];
             var cx = hash.CellX(pos.X);
@@ -366,13 +419,12 @@ internal sealed class AgentCrowd
                     var touch = rk + sortedRadius[t];
                     var dist2 = d.LengthSquared();
                     if (dist2 >= touch * touch) continue;
-                    var j = order[t];
                     var dist = MathF.Sqrt(dist2);
-                    var normal = dist > 1e-5f ? d / dist : Scatter(k);
+                    var normal = dist > 1e-5f ? d / dist : Scatter(order[s]);
                     var half = normal * ((touch - dist) * 0.5f);
-                    shift[k] -= half;
-                    shift[j] += half;
-                    pushed[k] = pushed[j] = true;
+                    shiftSorted[s] -= half;
+                    shiftSorted[t] += half;
+                    pushedSorted[s] = pushedSorted[t] = true;
                     any = true;
                 }
             }
@@ -380,9 +432,10 @@ internal sealed class AgentCrowd
         for (var s = 0; s < count; s++)
         {
             var k = order[s];
-            if (!pushed[k]) continue;
-            positions[k] = grid.MoveAlong(positions[k], shift[k]);
-            shift[k] = Vector2.Zero;
+            pushed[k] = pushedSorted[s];
+            if (!pushedSorted[s]) continue;
+            positions[k] = grid.MoveAlong(sorted[s], shiftSorted[s]);
+            shiftSorted[s] = Vector2.Zero;
         }
         return any;
     }
@@ -440,11 +493,11 @@ internal sealed class AgentCrowd
         if (positions.Length >= n) return;
         var size = Math.Max(n, positions.Length * 2);
         positions = new Vector2[size];
+        states = new CrowdAgentState[size];
         moved = new Vector2[size];
         radii = new float[size];
         included = new bool[size];
         pushed = new bool[size];
-        shift = new Vector2[size];
         pushing = new bool[size];
         goals = new Vector2[size];
         hasGoal = new bool[size];

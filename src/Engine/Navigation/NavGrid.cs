@@ -47,8 +47,18 @@ internal sealed class NavGrid
     /// </summary>
     ushort[]? open;
 
+    // Lines this many cells long or more try the hops; at most this many hops before the cell walk decides.
+    const int HopsFrom = 24;
+    const int MaxHops = 12;
+
     /// <summary>When false every ray cast walks its cells (the reference for the shortcut).</summary>
     public bool useOpenSquares = true;
+
+    /// <summary>Line casts so far (a count of the crowd's work that does not depend on the machine).</summary>
+    public long casts;
+
+    /// <summary>Cells the casts walked so far (what a cast costs, beside how many there are).</summary>
+    public long cellsWalked;
 
     public NavGrid(float cellSize, float originX, float originZ, int width, int depth)
     {
@@ -149,8 +159,15 @@ internal sealed class NavGrid
     /// it crosses the edge and <paramref name="normal"/> points back across that edge. A segment that starts
     /// off the area is stopped at once with a zero normal.
     /// </summary>
-    public bool Raycast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal)
+    public bool Raycast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal) => Raycast(from, to, out hit, out normal, likelyClear: true);
+
+    /// <summary>
+    /// As above; <paramref name="likelyClear"/> false (the caller found the line blocked last time) skips the
+    /// hops along a long line, which prove only a clear line and are wasted on a blocked one. The answer is the same.
+    /// </summary>
+    public bool Raycast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal, bool likelyClear)
     {
+        casts++;
         normal = Vector2.Zero;
         var inv = 1f / cellSize;
         float fx = (from.X - originX) * inv, fz = (from.Y - originZ) * inv;
@@ -166,6 +183,8 @@ internal sealed class NavGrid
             var reach = Math.Max(Math.Abs((long)endI - i), Math.Abs((long)endJ - j));
             if (reach < open[j * width + i]) { hit = to; return false; }
             if ((uint)endI < (uint)width && (uint)endJ < (uint)depth && reach < open[endJ * width + endI]) { hit = to; return false; }
+            // Long lines only: a short one walks few cells anyway.
+            if (likelyClear && reach >= HopsFrom && ClearThroughOpenSquares(fx, fz, tx, tz, endI, endJ)) { hit = to; return false; }
         }
         float dx = tx - fx, dz = tz - fz;
         int stepI = dx > 0 ? 1 : -1, stepJ = dz > 0 ? 1 : -1;
@@ -176,6 +195,29 @@ internal sealed class NavGrid
         float nextZ = dz > 0 ? (j + 1 - fz) * deltaZ : dz < 0 ? (fz - j) * deltaZ : float.PositiveInfinity;
 
         // Counting the steps per axis keeps rounding from ever walking past the end cell.
+        cellsWalked += stepsI + stepsJ; // what is left unwalked is taken off where the walk stops
+        if ((uint)endI < (uint)width && (uint)endJ < (uint)depth)
+        {
+            // Both ends in the grid: so is every cell of the walk (it stays between them), and the walk steps
+            // the cell's index itself instead of testing and combining two coordinates per cell.
+            var cell = j * width + i;
+            var rowStep = stepJ * width;
+            var cells = walkable;
+            while (stepsI + stepsJ > 0)
+            {
+                var alongX = stepsJ == 0 || (stepsI > 0 && nextX <= nextZ);
+                float t;
+                if (alongX) { t = nextX; cell += stepI; nextX += deltaX; stepsI--; }
+                else { t = nextZ; cell += rowStep; nextZ += deltaZ; stepsJ--; }
+                if (cells[cell]) continue;
+                cellsWalked -= stepsI + stepsJ;
+                hit = from + (to - from) * Math.Clamp(t, 0f, 1f);
+                normal = alongX ? new Vector2(-stepI, 0) : new Vector2(0, -stepJ);
+                return true;
+            }
+            hit = to;
+            return false;
+        }
         while (stepsI + stepsJ > 0)
         {
             var alongX = stepsJ == 0 || (stepsI > 0 && nextX <= nextZ);
@@ -183,11 +225,65 @@ internal sealed class NavGrid
             if (alongX) { t = nextX; i += stepI; nextX += deltaX; stepsI--; }
             else { t = nextZ; j += stepJ; nextZ += deltaZ; stepsJ--; }
             if (IsWalkable(i, j)) continue;
+            cellsWalked -= stepsI + stepsJ;
             hit = from + (to - from) * Math.Clamp(t, 0f, 1f);
             normal = alongX ? new Vector2(-stepI, 0) : new Vector2(0, -stepJ);
             return true;
         }
         hit = to;
+        return false;
+    }
+
+    /// <summary>
+    /// True when the point at <paramref name="t"/> along the segment lies a quarter cell or more inside the edges
+    /// of a blocked cell: the cell walk of <see cref="Raycast(Vector2, Vector2, out Vector2, out Vector2)"/> then
+    /// certainly reaches that cell (its rounding moves a line of up to a thousand cells by well under a quarter
+    /// cell), so the line is blocked, though its first hit is not known. False proves nothing.
+    /// </summary>
+    public bool BlockedAt(Vector2 from, Vector2 to, float t)
+    {
+        if (!(t > 0f && t < 1f)) return false;
+        var inv = 1f / cellSize;
+        float fx = (from.X - originX) * inv, fz = (from.Y - originZ) * inv;
+        float dx = (to.X - originX) * inv - fx, dz = (to.Y - originZ) * inv - fz;
+        if (MathF.Abs(dx) + MathF.Abs(dz) > 1000f) return false;
+        float px = fx + dx * t, pz = fz + dz * t;
+        float ci = MathF.Floor(px), cj = MathF.Floor(pz);
+        float ux = px - ci, uz = pz - cj;
+        if (ux < 0.25f || ux > 0.75f || uz < 0.25f || uz > 0.75f) return false;
+        int i = (int)ci, j = (int)cj;
+        if ((uint)i >= (uint)width || (uint)j >= (uint)depth) return false;
+        return !walkable[j * width + i];
+    }
+
+    /// <summary>
+    /// Whether the segment (in cell units) is certainly clear, hopping from open square to open square along it:
+    /// from a point of the line in a cell whose open distance is o, every cell within o - 1 is walkable, so the
+    /// line is clear up to where it leaves the square one cell narrower than that (the spare cell covers the
+    /// walk's rounding and the cells it takes where the line crosses a corner). False whenever that cannot be
+    /// shown (a square too small, the line near an obstacle or the grid's edge): the cell walk then decides.
+    /// </summary>
+    bool ClearThroughOpenSquares(float fx, float fz, float tx, float tz, int endI, int endJ)
+    {
+        var d = open!;
+        float dx = tx - fx, dz = tz - fz;
+        float inverseX = 1f / dx, inverseZ = 1f / dz;
+        var t = 0f;
+        for (var hop = 0; hop < MaxHops; hop++)
+        {
+            float px = fx + dx * t, pz = fz + dz * t;
+            int ci = (int)MathF.Floor(px), cj = (int)MathF.Floor(pz);
+            if ((uint)ci >= (uint)width || (uint)cj >= (uint)depth) return false;
+            var r = d[cj * width + ci] - 2;
+            if (r < 1) return false;
+            // The end inside the square: the rest of the line lies in it (a square is convex).
+            if (Math.Abs(endI - ci) <= r && Math.Abs(endJ - cj) <= r) return true;
+            var exitX = dx > 0 ? (ci + r + 1 - fx) * inverseX : dx < 0 ? (ci - r - fx) * inverseX : float.PositiveInfinity;
+            var exitZ = dz > 0 ? (cj + r + 1 - fz) * inverseZ : dz < 0 ? (cj - r - fz) * inverseZ : float.PositiveInfinity;
+            var next = MathF.Min(exitX, exitZ);
+            if (!(next > t) || next >= 1f) return false;
+            t = next;
+        }
         return false;
     }
 

@@ -39,6 +39,8 @@ public sealed class NavMesh : WorldSystem
     bool stale;
     int bakes;
     long frame;
+    long castsBefore;
+    long cellsWalkedBefore;
     readonly OnceLog reported = new();
 
     /// <summary>The mesh of the current thread's world.</summary>
@@ -120,6 +122,12 @@ public sealed class NavMesh : WorldSystem
     /// <summary>Cells settled by every distance field build so far (the fields' work, independent of the machine).</summary>
     public long fieldCellsSettled => fields.cellsSettled;
 
+    /// <summary>Line casts over the mesh so far: the agents' sight and steering lines, their moves and queries.</summary>
+    public long linesCast => castsBefore + grid.casts;
+
+    /// <summary>Cells those casts walked one by one (casts answered from the open squares walk none).</summary>
+    public long lineCellsWalked => cellsWalkedBefore + grid.cellsWalked;
+
     /// <summary>Distance fields that agents are following now.</summary>
     public int fieldsInUse => fields.InUse;
 
@@ -151,6 +159,8 @@ public sealed class NavMesh : WorldSystem
             o.bakedIn = bakes;
             if (o.TryGetFootprint(out var footprint)) footprints.Add(footprint);
         }
+        castsBefore += grid.casts;
+        cellsWalkedBefore += grid.cellsWalked;
         grid = NavGridBaker.Bake(tops, footprints, cellSizeValue, agentRadiusValue, agentHeightValue);
         pathFinder = new PathFinder(grid);
         fields.Reset(grid);

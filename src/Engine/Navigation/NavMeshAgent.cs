@@ -52,17 +52,27 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] internal int sightCell = -1;
     [NonSerialized] internal int sightGoalCell = -1;
     [NonSerialized] internal bool sightClear;
+    // Where a blocked line met its obstacle (half a cell past the hit), as a fraction of the line.
+    [NonSerialized] internal float sightHitAt;
     // The field cell aimed at, as last chosen from aimFromCell along aimField.
     [NonSerialized] internal int aimFromCell = -1;
     [NonSerialized] internal FlowField? aimField;
     [NonSerialized] internal int aimFieldGoal = -1;
     [NonSerialized] internal int aimCell = -1;
+    // With the aim: the centre of aimCell, and the distance (along aimField) and centre of aimFromCell.
+    [NonSerialized] internal Vector2 aimCenter;
+    [NonSerialized] internal int aimCost;
+    [NonSerialized] internal Vector2 aimFromCenter;
     [NonSerialized] internal float remaining;
     [NonSerialized] internal NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
     [NonSerialized] internal bool settled;
     [NonSerialized] internal float jammedFor;
     [NonSerialized] internal Vector3 steeringTargetValue;
     [NonSerialized] internal int writtenVersion = int.MinValue;
+    // Cosine and sine of the last turn step's angle (the step is the same from frame to frame at a fixed rate).
+    [NonSerialized] float turnStepDegrees = float.NaN;
+    [NonSerialized] float turnStepCos;
+    [NonSerialized] float turnStepSin;
     [NonSerialized] bool stopped;
     [NonSerialized] readonly OnceLog reported = new();
 
@@ -271,6 +281,13 @@ public sealed class NavMeshAgent : Behaviour
         nextPositionValue = grid.ToWorld(flat, at);
     }
 
+    /// <summary>A move that stays in the agent's cell keeps the cell's height (no look-up in the grid).</summary>
+    internal void MoveWithinCell(Vector2 flat)
+    {
+        flatPosition = flat;
+        nextPositionValue = new Vector3(flat.X, nextPositionValue.Y, flat.Y);
+    }
+
     internal void WriteTransform(bool forcePosition)
     {
         var t = transform;
@@ -297,14 +314,59 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
         var t = transform;
-        t.SetPositionAndRotation(nextPositionValue + new Vector3(0, baseOffsetValue, 0), TurnedRotation(t, dt));
+        var position = nextPositionValue + new Vector3(0, baseOffsetValue, 0);
+        var rotation = TurnedRotation(t, dt);
+        // An agent standing still and already facing its motion changes nothing (no new version, no re-read).
+        if (position != t.position || rotation != t.rotation) t.SetPositionAndRotation(position, rotation);
         Settle(t);
     }
 
     Quaternion TurnedRotation(Transform t, float dt)
     {
+        var from = t.rotation;
+        if (from.X == 0f && from.Z == 0f) return TurnedAboutUp(from, angularSpeedValue * dt);
         var facing = QuaternionMath.LookRotation(new Vector3(flatVelocity.X, 0, flatVelocity.Y));
-        return QuaternionMath.RotateTowards(t.rotation, facing, angularSpeedValue * dt);
+        return QuaternionMath.RotateTowards(from, facing, angularSpeedValue * dt);
+    }
+
+    /// <summary>
+    /// The turn toward the motion for an object turned about the vertical only (as agents are), worked on its
+    /// facing in the plane: the same turn as rotating the quaternion toward the motion's, but with a cosine and
+    /// a sine only when the step's angle changes, and none of the inverse trigonometry per frame.
+    /// </summary>
+    Quaternion TurnedAboutUp(Quaternion from, float maxDegrees)
+    {
+        var length = MathF.Sqrt(from.Y * from.Y + from.W * from.W);
+        if (length < 1e-6f) { from = Quaternion.Identity; length = 1f; }
+        float s = from.Y / length, c = from.W / length;
+        // Facing (x, z) of the yaw ψ: (sin ψ, cos ψ), from its half angle.
+        float fx = 2f * s * c, fz = c * c - s * s;
+        var d = Vector2.Normalize(flatVelocity);
+        if (maxDegrees >= 180f) return FacingAboutUp(d.X, d.Y);
+        if (maxDegrees != turnStepDegrees)
+        {
+            turnStepDegrees = maxDegrees;
+            var radians = maxDegrees * Mathx.Deg2Rad;
+            turnStepCos = MathF.Cos(radians);
+            turnStepSin = MathF.Sin(radians);
+        }
+        if (fx * d.X + fz * d.Y >= turnStepCos) return FacingAboutUp(d.X, d.Y);
+        // Not within one step: turn the facing by the step, the short way round.
+        var sin = d.X * fz - d.Y * fx < 0f ? -turnStepSin : turnStepSin;
+        return FacingAboutUp(fx * turnStepCos + fz * sin, fz * turnStepCos - fx * sin);
+    }
+
+    /// <summary>
+    /// The turn about +Y that takes +Z to the unit facing (x, 0, z). Its half angle lies along (x, 1 + z), or
+    /// equally along (1 - z, x), which keeps its precision when the facing is near -Z.
+    /// </summary>
+    static Quaternion FacingAboutUp(float x, float z)
+    {
+        float y, w;
+        if (z >= 0f) { y = x; w = 1f + z; }
+        else { y = 1f - z; w = x; }
+        var inverse = 1f / MathF.Sqrt(y * y + w * w);
+        return new Quaternion(0f, y * inverse, 0f, w * inverse);
     }
 
     // The transform's version only grows when a clean pose turns dirty, so the pose is read back after our

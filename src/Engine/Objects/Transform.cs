@@ -350,8 +350,15 @@ public class Transform : Component
 
     void Recompute()
     {
-        var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue)
-                    * Matrix4x4.CreateTranslation(localPositionValue);
+        // Scale, then rotation, then translation, composed in place: the rows of the rotation scaled and the
+        // translation set are the very products the two matrix multiplications would form (their other terms
+        // are exact zeros and ones), at a fraction of the work.
+        var local = Matrix4x4.CreateFromQuaternion(localRotationValue);
+        var s = localScaleValue;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.Translation = localPositionValue;
         if (parentTransform is null)
         {
             localToWorld = local;

@@ -9,8 +9,11 @@ public class CrowdShortcutTests
 {
     sealed record Outcome(float[] PathLengths, float[] FinalGaps, float WorstOverlap, bool AllOnMesh, int Exceptions);
 
-    /// <summary>A random arena of boxes; agents walk from random starts to goals that hop round the arena.</summary>
-    static Outcome Walk(bool shortcuts, int seed, bool moving)
+    /// <summary>
+    /// A random arena of boxes; agents walk from random starts to goals that hop round the arena. Across: the
+    /// agents start in the band x -17 to -11 and the goals lie in the band 11 to 17, so every route crosses it.
+    /// </summary>
+    static Outcome Walk(bool shortcuts, int seed, bool moving, bool across = false)
     {
         var world = new World().MakeCurrent();
         Floor(size: 40);
@@ -21,11 +24,11 @@ public class CrowdShortcutTests
         mesh.crowdShortcuts = shortcuts;
         world.Step(Dt);
 
-        Vector3 Free()
+        Vector3 Free(float loX = -17, float hiX = 17)
         {
             for (var guard = 0; ; guard++)
             {
-                var p = At(R(-17, 17), R(-17, 17));
+                var p = At(R(loX, hiX), R(-17, 17));
                 if (mesh.SamplePosition(p, out var hit, 0.01f, NavMesh.AllAreas) && hit.hit) return p;
             }
         }
@@ -33,11 +36,11 @@ public class CrowdShortcutTests
         var agents = new List<NavMeshAgent>();
         for (var i = 0; i < 24; i++)
         {
-            var start = Free();
+            var start = across ? Free(-17, -11) : Free();
             agents.Add(Agent(start.X, start.Z, speed: 4f));
         }
         // Two goals, half the agents each; a moving goal walks a circle, so it crosses many cells.
-        var goals = new[] { Free(), Free() };
+        var goals = across ? new[] { Free(11, 17), Free(11, 17) } : new[] { Free(), Free() };
         var lengths = new float[agents.Count];
         var last = agents.Select(a => a.transform.position).ToArray();
         var worst = 0f;
@@ -74,10 +77,11 @@ public class CrowdShortcutTests
     [InlineData(16, true)]
     [InlineData(17, false)]
     [InlineData(18, true)]
-    public void With_shortcuts_agents_reach_their_goals_as_the_simple_crowd_does(int seed, bool moving)
+    [InlineData(23, true, true)]
+    public void With_shortcuts_agents_reach_their_goals_as_the_simple_crowd_does(int seed, bool moving, bool across = false)
     {
-        var simple = Walk(false, seed, moving);
-        var fast = Walk(true, seed, moving);
+        var simple = Walk(false, seed, moving, across);
+        var fast = Walk(true, seed, moving, across);
 
         Assert.Equal(0, fast.Exceptions);
         Assert.True(fast.AllOnMesh, "an agent left the mesh");

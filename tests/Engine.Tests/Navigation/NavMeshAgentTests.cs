@@ -55,6 +55,42 @@ public class NavMeshAgentTests
         Assert.True(agent.hasPath);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Agents_turn_toward_their_motion_as_rotating_the_quaternion_would(int seed)
+    {
+        var world = new World().MakeCurrent();
+        Floor(size: 40);
+        var random = new System.Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 100; i++)
+        {
+            var a = Agent(-15 + (i % 10) * 3, -15 + (i / 10) * 3, speed: R(1, 5));
+            a.angularSpeed = i % 10 == 0 ? R(400, 2000) : R(10, 360);
+            a.transform.rotation = Engine.Mathematics.QuaternionMath.Euler(0, R(-360, 360), 0);
+            agents.Add(a);
+        }
+        for (var frame = 0; frame < 40; frame++)
+        {
+            if (frame % 10 == 0)
+                foreach (var a in agents) a.SetDestination(a.transform.position + new Vector3(R(-8, 8), 0, R(-8, 8)));
+            var before = agents.Select(a => a.transform.rotation).ToArray();
+            var dt = R(0.005f, 0.05f);
+            world.Step(dt);
+            for (var i = 0; i < agents.Count; i++)
+            {
+                var v = agents[i].velocity;
+                if (v.LengthSquared() < 1e-6f) continue;
+                var expected = Engine.Mathematics.QuaternionMath.RotateTowards(before[i],
+                    Engine.Mathematics.QuaternionMath.LookRotation(v), agents[i].angularSpeed * dt);
+                var off = Engine.Mathematics.QuaternionMath.Angle(expected, agents[i].transform.rotation);
+                Assert.True(off < 0.01f, $"agent {i} frame {frame}: {off} degrees from the quaternion turn");
+            }
+        }
+    }
+
     [Fact]
     public void Speed_acceleration_and_turning_are_limited()
     {

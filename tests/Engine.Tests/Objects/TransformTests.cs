@@ -29,6 +29,26 @@ public class TransformTests
     }
 
     [Fact]
+    public void The_local_matrix_is_the_product_of_scale_rotation_and_translation_to_the_bit()
+    {
+        new World().MakeCurrent();
+        var random = new System.Random(5);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var t = new GameObject("t").transform;
+        for (var k = 0; k < 2000; k++)
+        {
+            var scale = k % 5 == 0 ? Vector3.One : new Vector3(R(-3, 3), R(0.01f, 3), R(-3, 3));
+            var rotation = Quaternion.Normalize(new Quaternion(R(-1, 1), R(-1, 1), R(-1, 1), R(-1, 1)));
+            var position = new Vector3(R(-1000, 1000), R(-10, 10), R(-1000, 1000));
+            t.localScale = scale;
+            t.localRotation = rotation;
+            t.localPosition = position;
+            var expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(position);
+            Assert.Equal(expected, t.localToWorldMatrix);
+        }
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
     {
         new World().MakeCurrent();
