@@ -8,7 +8,8 @@ public abstract class Component : Object
     [NonSerialized] GameObject? owner;
     [NonSerialized] internal bool constructInjected;
 
-    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
+    // Read on every hot path: the throw sits in its own method so this getter stays small enough to inline.
+    public GameObject gameObject => owner ?? NotAttached();
     public Transform transform => gameObject.transformComponent;
 
     public override string name { get => owner?.name ?? ""; set { if (owner is not null) owner.name = value; } }
@@ -19,6 +20,9 @@ public abstract class Component : Object
     internal override World? OwnerWorld => owner?.world;
 
     internal void Attach(GameObject go) => owner = go;
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
 
     /// <summary>Called after the component has been added to its object (also for copies), before any callback.</summary>
     protected internal virtual void OnAttached() { }
