@@ -369,13 +369,9 @@ public sealed class NavMeshAgent : Behaviour
         return new Quaternion(0f, y * inverse, 0f, w * inverse);
     }
 
-    // The transform's version only grows when a clean pose turns dirty, so the pose is read back after our
-    // own writes: a later move by anyone else then shows as a new version.
-    void Settle(Transform t)
-    {
-        _ = t.localToWorldMatrix;
-        writtenVersion = t.version;
-    }
+    // The version our own writes left: any later move by anyone else bumps it. The pose is not read back here
+    // (every change bumps the version), so its matrices are computed only when someone needs them.
+    void Settle(Transform t) => writtenVersion = t.version;
 
     bool TrySnap(NavGrid grid, Vector3 p, out Vector2 flat, out int at)
     {

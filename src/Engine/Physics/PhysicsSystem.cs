@@ -158,7 +158,7 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     /// <summary>
     /// Adds work that runs at the start of every physics step, before kinematic moves and contacts, in the order
-    /// added (the character motor moves its capsules here).
+    /// added; adding the same stage twice keeps one.
     /// </summary>
     public void AddStepStage(Action<float> stage)
     {
