@@ -207,13 +207,13 @@ internal sealed class FlowField
     // A slice of a search out to a limit writes across its rectangle in no order a prefetcher follows, and by
     // then a frame's other work has pushed the field out of cache: a sweep reading one value per cache line,
     // row by row, brings the rectangle back at streaming speed instead of a miss at a time. Only for a
-    // rectangle of at most 16 cells for each the slice may settle (a line read per cell or so), and not for a
+    // rectangle of at most 32 cells for each the slice may settle (two lines read per cell or so), not for a
     // search with no limit or a call that finishes a few last cells of a large one.
     void Touch(int width, int budget)
     {
         if (searchLimit == Whole || budget == int.MaxValue || maxJ < minJ) return;
         var length = maxI - minI + 1;
-        if ((long)length * (maxJ - minJ + 1) > 16L * budget) return;
+        if ((long)length * (maxJ - minJ + 1) > 32L * budget) return;
         var sum = 0;
         for (var j = minJ; j <= maxJ; j++)
         {
