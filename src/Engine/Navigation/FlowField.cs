@@ -129,6 +129,7 @@ internal sealed class FlowField
     /// </summary>
     public bool Advance(NavGrid grid, int budget, out int settled)
     {
+        Touch(grid.width, budget);
         settled = Settle(grid, budget, out var last);
         if (last >= 0) return false;
         // The search ran out of cells within the limit (or of cells at all: then every cell is final).
@@ -199,6 +200,28 @@ internal sealed class FlowField
         maxI = Math.Min(grid.width - 1, gi + reach);
         minJ = Math.Max(0, gj - reach);
         maxJ = Math.Min(grid.depth - 1, gj + reach);
+    }
+
+    int touched; // keeps the sweep's reads
+
+    // A slice of a search out to a limit writes across its rectangle in no order a prefetcher follows, and by
+    // then a frame's other work has pushed the field out of cache: a sweep reading one value per cache line,
+    // row by row, brings the rectangle back at streaming speed instead of a miss at a time. Only for a
+    // rectangle of at most 32 cells for each the slice may settle (two lines read per cell or so), not for a
+    // search with no limit or a call that finishes a few last cells of a large one.
+    void Touch(int width, int budget)
+    {
+        if (searchLimit == Whole || budget == int.MaxValue || maxJ < minJ) return;
+        var length = maxI - minI + 1;
+        if ((long)length * (maxJ - minJ + 1) > 32L * budget) return;
+        var sum = 0;
+        for (var j = minJ; j <= maxJ; j++)
+        {
+            var row = j * width + minI;
+            for (var i = 0; i < length; i += 16) sum += cost[row + i];
+            for (var i = 0; i < length; i += 64) sum += toward[row + i];
+        }
+        touched = sum;
     }
 
     void ClearWritten(int width)
