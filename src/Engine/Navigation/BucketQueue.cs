@@ -1,7 +1,8 @@
 // BucketQueue: the priority queue of a distance-field build (Dial's algorithm). Step costs are small integers,
 // so every key waiting in the queue lies within one largest step of the key being settled; sixteen buckets,
 // one per key modulo 16, then order them without comparisons. An entry whose cell has since been reached
-// more cheaply is skipped when it comes up. Bucket storage grows to its peak once and is reused after.
+// more cheaply is skipped when it comes up. Buckets start at the size a grid's frontier needs and grow only
+// past it (a maze); storage is reused after.
 namespace Engine.Navigation;
 
 internal sealed class BucketQueue
@@ -12,9 +13,15 @@ internal sealed class BucketQueue
     int current;
     int total;
 
-    public BucketQueue()
+    /// <summary>
+    /// A queue for a grid of <paramref name="cellCount"/> cells. A search's frontier is a ring of about twice the
+    /// grid's side spread over the live buckets, so each bucket starts at that size: buckets that grew one by one
+    /// as builds reached farther would allocate in the middle of play.
+    /// </summary>
+    public BucketQueue(int cellCount = 0)
     {
-        for (var b = 0; b < Buckets; b++) entries[b] = new int[64];
+        var size = Math.Max(64, (int)(2 * MathF.Sqrt(Math.Max(0, cellCount))));
+        for (var b = 0; b < Buckets; b++) entries[b] = new int[size];
     }
 
     public bool IsEmpty => total == 0;

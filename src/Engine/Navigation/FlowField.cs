@@ -29,7 +29,7 @@ internal sealed class FlowField
     /// <summary>Where the search under way stops; the limit once it gets there.</summary>
     int searchLimit = Whole;
 
-    readonly BucketQueue queue = new();
+    readonly BucketQueue queue;
 
     /// <summary>Built: every covered cell holds its final distance.</summary>
     public bool ready;
@@ -43,6 +43,7 @@ internal sealed class FlowField
     {
         cost = new int[cellCount];
         toward = new byte[cellCount];
+        queue = new BucketQueue(cellCount);
         Array.Fill(cost, Unreachable);
         Array.Fill(toward, NoStep);
     }
