@@ -7,6 +7,20 @@ namespace Engine.Tests.Navigation;
 /// <summary>Line casts answered from the open squares round their start against casts that walk every cell.</summary>
 public class NavRaycastShortcutTests
 {
+    /// <summary>Casts with the shortcuts and with the plain cell walk, asserts the same answer and hit, and returns whether it was blocked.</summary>
+    static bool SameAnswerAsTheCellWalk(NavMesh mesh, Vector3 from, Vector3 to)
+    {
+        mesh.crowdShortcuts = true;
+        var blocked = mesh.Raycast(from, to, out var hit, NavMesh.AllAreas);
+        mesh.crowdShortcuts = false;
+        var blockedWalked = mesh.Raycast(from, to, out var hitWalked, NavMesh.AllAreas);
+        Assert.Equal(blockedWalked, blocked);
+        Assert.Equal(hitWalked.position, hit.position);
+        Assert.Equal(hitWalked.normal, hit.normal);
+        Assert.Equal(hitWalked.distance, hit.distance);
+        return blocked;
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -30,15 +44,7 @@ public class NavRaycastShortcutTests
             var from = At(R(-16, 16), R(-16, 16));
             var reach = k % 3 == 0 ? 2f : 20f;
             var to = k % 4 == 3 ? goals[k / 4 % goals.Length] : from + new Vector3(R(-reach, reach), 0, R(-reach, reach));
-            mesh.crowdShortcuts = true;
-            var blocked = mesh.Raycast(from, to, out var hit, NavMesh.AllAreas);
-            mesh.crowdShortcuts = false;
-            var blockedWalked = mesh.Raycast(from, to, out var hitWalked, NavMesh.AllAreas);
-            Assert.Equal(blockedWalked, blocked);
-            Assert.Equal(hitWalked.position, hit.position);
-            Assert.Equal(hitWalked.normal, hit.normal);
-            Assert.Equal(hitWalked.distance, hit.distance);
-            if (!blocked) clear++;
+            if (!SameAnswerAsTheCellWalk(mesh, from, to)) clear++;
         }
         // Both answers occur often enough for the comparison to mean something.
         Assert.InRange(clear, 300, 2700);
@@ -66,15 +72,7 @@ public class NavRaycastShortcutTests
             var from = At(R(-62, 62), R(-62, 62));
             var to = k % 5 == 0 ? from + new Vector3(R(-6, 6), 0, R(-6, 6)) : At(R(-62, 62), R(-62, 62));
             if (k % 7 == 0) to = new Vector3(from.X + R(-90, 90), Top, from.Z); // along a row of cells
-            mesh.crowdShortcuts = true;
-            var blocked = mesh.Raycast(from, to, out var hit, NavMesh.AllAreas);
-            mesh.crowdShortcuts = false;
-            var blockedWalked = mesh.Raycast(from, to, out var hitWalked, NavMesh.AllAreas);
-            Assert.Equal(blockedWalked, blocked);
-            Assert.Equal(hitWalked.position, hit.position);
-            Assert.Equal(hitWalked.normal, hit.normal);
-            Assert.Equal(hitWalked.distance, hit.distance);
-            if (!blocked) clear++;
+            if (!SameAnswerAsTheCellWalk(mesh, from, to)) clear++;
         }
         Assert.InRange(clear, 300, 2700);
     }
