@@ -30,26 +30,15 @@ public class UIPanelSimpleFading : UIViewTransition
         if (contentCanvasGroup is not null) contentCanvasGroup.alpha = alpha;
     }
 
-    public override void Show()
+    public override void Show() => PlayShowing(s =>
     {
-        KillHidingAnim();
-        if (IsActiveShowingAnim) return;
-        InitialShowState();
-        animShowingInstance = Tweens.Sequence();
         if (contentCanvasGroup is not null)
-            animShowingInstance.Insert(0f, contentCanvasGroup.DoFade(shownFadeAlpha, duration).SetEase(showPanelEase));
-        animShowingInstance.OnComplete(NotifyEndShowing);
-        animShowingInstance.Play();
-    }
+            s.Insert(0f, contentCanvasGroup.DoFade(shownFadeAlpha, duration).SetEase(showPanelEase));
+    });
 
-    public override void Hide()
+    public override void Hide() => PlayHiding(s =>
     {
-        KillShowingAnim();
-        if (IsActiveHidingAnim) return;
-        animHidingInstance = Tweens.Sequence();
         if (contentCanvasGroup is not null)
-            animHidingInstance.Insert(0f, contentCanvasGroup.DoFade(hiddenFadeAlpha, duration).SetEase(hidePanelEase));
-        animHidingInstance.OnComplete(NotifyEndHiding);
-        animHidingInstance.Play();
-    }
+            s.Insert(0f, contentCanvasGroup.DoFade(hiddenFadeAlpha, duration).SetEase(hidePanelEase));
+    });
 }

@@ -25,24 +25,13 @@ public class UIPanelSimpleMoving : UIViewTransition
         if (Content is { } c) c.anchoredPosition = position;
     }
 
-    public override void Show()
+    public override void Show() => PlayShowing(s =>
     {
-        KillHidingAnim();
-        if (IsActiveShowingAnim) return;
-        InitialShowState();
-        var s = animShowingInstance = Tweens.Sequence();
         if (Content is { } c) s.Insert(0f, c.DoAnchorPos(shownAnchoredPosition, duration).SetEase(showPanelEase));
-        s.OnComplete(NotifyEndShowing);
-        s.Play();
-    }
+    });
 
-    public override void Hide()
+    public override void Hide() => PlayHiding(s =>
     {
-        KillShowingAnim();
-        if (IsActiveHidingAnim) return;
-        var s = animHidingInstance = Tweens.Sequence();
         if (Content is { } c) s.Insert(0f, c.DoAnchorPos(hidenAnchoredPosition, duration).SetEase(hidePanelEase));
-        s.OnComplete(NotifyEndHiding);
-        s.Play();
-    }
+    });
 }

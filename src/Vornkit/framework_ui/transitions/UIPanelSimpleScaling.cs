@@ -33,26 +33,15 @@ public class UIPanelSimpleScaling : UIViewTransition
         if (panelView?.Content is { } c) c.localScale = scale;
     }
 
-    public override void Show()
+    public override void Show() => PlayShowing(s =>
     {
-        KillHidingAnim();
-        if (IsActiveShowingAnim) return;
-        InitialShowState();
-        var s = animShowingInstance = Tweens.Sequence();
         if (cgContent is not null) s.Insert(0f, cgContent.DoFade(1f, duration).SetEase(Ease.Linear));
         if (panelView?.Content is { } c) s.Insert(0f, c.DoScale(shownScale, duration).SetEase(showEase));
-        s.OnComplete(NotifyEndShowing);
-        s.Play();
-    }
+    });
 
-    public override void Hide()
+    public override void Hide() => PlayHiding(s =>
     {
-        KillShowingAnim();
-        if (IsActiveHidingAnim) return;
-        var s = animHidingInstance = Tweens.Sequence();
         if (cgContent is not null) s.Insert(0f, cgContent.DoFade(0f, duration).SetEase(Ease.Linear));
         if (panelView?.Content is { } c) s.Insert(0f, c.DoScale(hiddenScale, duration).SetEase(hideEase));
-        s.OnComplete(NotifyEndHiding);
-        s.Play();
-    }
+    });
 }

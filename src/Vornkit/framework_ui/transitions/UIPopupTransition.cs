@@ -49,28 +49,17 @@ public abstract class UIPopupTransition : UIViewTransition
         if (cgBackground is not null) cgBackground.alpha = shown ? endBackgroundAlpha : initialBackgroundAlpha;
     }
 
-    public override void Show()
+    public override void Show() => PlayShowing(s =>
     {
-        KillHidingAnim();
-        if (IsActiveShowingAnim) return;
-        InitialShowState();
-        var s = animShowingInstance = Tweens.Sequence();
         if (cgContent is not null) s.Insert(0f, cgContent.DoFade(1f, ContentFadeDuration).SetEase(Ease.Linear));
         if (content is not null) s.Insert(0f, TweenContent(content, true).SetEase(showPopupEase));
         if (cgBackground is not null) s.Insert(0f, cgBackground.DoFade(endBackgroundAlpha, duration));
-        if (endShowingCallback is not null) s.OnComplete(endShowingCallback);
-        s.Play();
-    }
+    });
 
-    public override void Hide()
+    public override void Hide() => PlayHiding(s =>
     {
-        KillShowingAnim();
-        if (IsActiveHidingAnim) return;
-        var s = animHidingInstance = Tweens.Sequence();
         if (cgContent is not null) s.Insert(ContentFadeOutStart, cgContent.DoFade(0f, ContentFadeDuration).SetEase(Ease.Linear));
         if (content is not null) s.Insert(0f, TweenContent(content, false).SetEase(hidePopupEase));
         if (cgBackground is not null) s.Insert(0f, cgBackground.DoFade(initialBackgroundAlpha, duration));
-        if (endHidingCallback is not null) s.OnComplete(endHidingCallback);
-        s.Play();
-    }
+    });
 }

@@ -36,26 +36,9 @@ public class UIVerticalMovementInDifferentDirections : UIViewTransition
         if (background is not null) background.alpha = backgroundAlpha;
     }
 
-    public override void Show()
-    {
-        KillHidingAnim();
-        if (IsActiveShowingAnim) return;
-        InitialShowState();
-        var s = animShowingInstance = Tweens.Sequence();
-        Build(s, topContentShownPosition, bottomContentShownPosition, movementInEase, fadeInDelay, shownBackgroundAlpha);
-        if (endShowingCallback is not null) s.OnComplete(endShowingCallback);
-        s.Play();
-    }
+    public override void Show() => PlayShowing(s => Build(s, topContentShownPosition, bottomContentShownPosition, movementInEase, fadeInDelay, shownBackgroundAlpha));
 
-    public override void Hide()
-    {
-        KillShowingAnim();
-        if (IsActiveHidingAnim) return;
-        var s = animHidingInstance = Tweens.Sequence();
-        Build(s, topContentHidenPosition, bottomContentHidenPosition, movementOutEase, fadeOutDelay, hidenBackgroundAlpha);
-        if (endHidingCallback is not null) s.OnComplete(endHidingCallback);
-        s.Play();
-    }
+    public override void Hide() => PlayHiding(s => Build(s, topContentHidenPosition, bottomContentHidenPosition, movementOutEase, fadeOutDelay, hidenBackgroundAlpha));
 
     void Build(Sequence s, Vector2 top, Vector2 bottom, Ease ease, float fadeAt, float backgroundAlpha)
     {

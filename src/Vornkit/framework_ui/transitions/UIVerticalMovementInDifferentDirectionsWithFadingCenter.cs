@@ -45,26 +45,9 @@ public class UIVerticalMovementInDifferentDirectionsWithFadingCenter : UIViewTra
         if (background is not null) background.alpha = shown ? shownBackgroundAlpha : hidenBackgroundAlpha;
     }
 
-    public override void Show()
-    {
-        KillHidingAnim();
-        if (IsActiveShowingAnim) return;
-        InitialShowState();
-        var s = animShowingInstance = Tweens.Sequence();
-        Build(s, shown: true);
-        if (endShowingCallback is not null) s.OnComplete(endShowingCallback);
-        s.Play();
-    }
+    public override void Show() => PlayShowing(s => Build(s, shown: true));
 
-    public override void Hide()
-    {
-        KillShowingAnim();
-        if (IsActiveHidingAnim) return;
-        var s = animHidingInstance = Tweens.Sequence();
-        Build(s, shown: false);
-        if (endHidingCallback is not null) s.OnComplete(endHidingCallback);
-        s.Play();
-    }
+    public override void Hide() => PlayHiding(s => Build(s, shown: false));
 
     void Build(Sequence s, bool shown)
     {

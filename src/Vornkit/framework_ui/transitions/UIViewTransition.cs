@@ -50,6 +50,32 @@ public class UIViewTransition : Behaviour
         if (animHidingInstance.IsActive()) animHidingInstance.Kill();
     }
 
+    /// <summary>
+    /// Plays a new showing sequence from the initial show state, with the tweens <paramref name="addTweens"/>
+    /// puts in it: the hiding sequence stops without its callback, and a showing one still running is left alone.
+    /// </summary>
+    protected void PlayShowing(Action<Sequence> addTweens)
+    {
+        KillHidingAnim();
+        if (IsActiveShowingAnim) return;
+        InitialShowState();
+        var s = animShowingInstance = Tweens.Sequence();
+        addTweens(s);
+        s.OnComplete(NotifyEndShowing);
+        s.Play();
+    }
+
+    /// <summary>The same for hiding, which starts from wherever the look is now.</summary>
+    protected void PlayHiding(Action<Sequence> addTweens)
+    {
+        KillShowingAnim();
+        if (IsActiveHidingAnim) return;
+        var s = animHidingInstance = Tweens.Sequence();
+        addTweens(s);
+        s.OnComplete(NotifyEndHiding);
+        s.Play();
+    }
+
     /// <summary>Completion step that always exists and notifies only when a callback was given.</summary>
     protected void NotifyEndShowing() => endShowingCallback?.Invoke();
 
