@@ -73,12 +73,6 @@ public sealed class GameObject : Object
 
     public bool CompareTag(string other) => string.Equals(tagName, other, StringComparison.Ordinal);
 
-    /// <summary>
-    /// Counts layer changes of objects that carry components, in every world, so a cache of layers (the physics
-    /// step keeps its statics' layers beside their shapes) knows when to read them again.
-    /// </summary>
-    internal static int layerChanges;
-
     public int layer
     {
         get => layerIndex;
@@ -88,7 +82,7 @@ public sealed class GameObject : Object
             if (value == layerIndex) return;
             layerIndex = value;
             // An object with only its transform has no collider whose cached layer could go stale.
-            if (components.Count > 1) Interlocked.Increment(ref layerChanges);
+            if (components.Count > 1 && world is not null) world.layerChanges++;
         }
     }
 

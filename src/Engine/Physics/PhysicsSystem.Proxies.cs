@@ -153,7 +153,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Reads the statics' layers again after some object changed its layer.</summary>
     void RefreshStaticLayers()
     {
-        var changes = Volatile.Read(ref GameObject.layerChanges);
+        var changes = World.layerChanges;
         if (changes == seenLayerChanges) return;
         seenLayerChanges = changes;
         for (var n = 0; n < staticCount; n++) staticLayers[n] = staticColliders[n]!.gameObject.layer;

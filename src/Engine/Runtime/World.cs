@@ -24,6 +24,11 @@ public sealed class World
     internal readonly InputState input = new();
     internal readonly RoutineRunner routines;
     internal readonly RunStatsTable stats = new();
+    /// <summary>
+    /// Layer changes of this world's objects that carry components, so a cache of layers (the physics step keeps
+    /// its statics' layers beside their shapes) knows when to read them again.
+    /// </summary>
+    internal int layerChanges;
     readonly List<WorldSystem> systems = new();
     readonly Dictionary<Type, WorldSystem> systemsByType = new();
     readonly FrameSchedule schedule;
