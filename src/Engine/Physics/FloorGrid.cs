@@ -78,10 +78,11 @@ internal sealed class FloorGrid
 
         PlaceCells(boxCount, boxMins, boxMaxs);
         var cells = width * depth;
-        if (cellStart.Length < cells + 1)
+        // A row and two cells to spare past the end: a small box adds to its four cells without asking which it reaches.
+        if (cellStart.Length < cells + width + 2)
         {
             // As many as this count of boxes can ever ask for, so a crowd that spreads or gathers later needs no more.
-            var size = Math.Max(cells + 1, CellBudget(boxCount) + 1);
+            var size = Math.Max(cells + width + 2, 2 * CellBudget(boxCount) + 3);
             cellStart = new int[size];
             cellFill = new int[size];
         }
@@ -96,6 +97,18 @@ internal sealed class FloorGrid
             cellZ[i] = z0;
             lastX[i] = x1;
             lastZ[i] = z1;
+            int dx = x1 - x0, dz = z1 - z0;
+            if ((dx | dz) <= 1)
+            {
+                // Within two cells each way (most boxes): its four cells counted with no branch on which it reaches.
+                var b = z0 * width + x0 + 1;
+                cellStart[b]++;
+                cellStart[b + 1] += dx;
+                cellStart[b + width] += dz;
+                cellStart[b + width + 1] += dx & dz;
+                entries += (dx + 1) * (dz + 1);
+                continue;
+            }
             if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerBox)
             {
                 if (largeCount == large.Length) Array.Resize(ref large, large.Length * 2);
@@ -123,13 +136,25 @@ internal sealed class FloorGrid
             }
             crowded[w] = bits;
         }
-        if (items.Length < entries) items = new Entry[Math.Max(entries, Math.Max(items.Length * 2, CellsPerBox * boxCount))];
+        // One slot to spare at the end, where a small box writes the entries of cells it does not reach.
+        if (items.Length < entries + 1) items = new Entry[Math.Max(entries + 1, Math.Max(items.Length * 2, CellsPerBox * boxCount + 1))];
+        var spare = items.Length - 1;
         for (var i = 0; i < boxCount; i++)
         {
             if (cellX[i] < 0) continue;
             int x0 = cellX[i], z0 = cellZ[i], x1 = lastX[i], z1 = lastZ[i];
             var lo = Vector128.Create(boxMins[i].X, boxMins[i].Y, boxMins[i].Z, 0f).AsInt32().WithElement(3, i).AsSingle();
             var hi = Vector128.Create(boxMaxs[i].X, boxMaxs[i].Y, boxMaxs[i].Z, 0f);
+            int dx = x1 - x0, dz = z1 - z0;
+            if ((dx | dz) <= 1)
+            {
+                var c = z0 * width + x0;
+                items[cellFill[c]++] = new Entry { Lo = lo, Hi = hi.AsInt32().WithElement(3, FirstColumn | FirstRow).AsSingle() };
+                Place(c + 1, dx, lo, hi, FirstRow, spare);
+                Place(c + width, dz, lo, hi, FirstColumn, spare);
+                Place(c + width + 1, dx & dz, lo, hi, 0, spare);
+                continue;
+            }
             for (var z = z0; z <= z1; z++)
                 for (var x = x0; x <= x1; x++)
                 {
@@ -137,6 +162,15 @@ internal sealed class FloorGrid
                     items[cellFill[z * width + x]++] = new Entry { Lo = lo, Hi = hi.AsInt32().WithElement(3, marks).AsSingle() };
                 }
         }
+    }
+
+    /// <summary>Puts the box in cell if reaches is 1; if it is 0, writes the spare slot and leaves the cell as it was.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Place(int cell, int reaches, Vector128<float> lo, Vector128<float> hi, int marks, int spare)
+    {
+        var at = reaches != 0 ? cellFill[cell] : spare;
+        items[at] = new Entry { Lo = lo, Hi = hi.AsInt32().WithElement(3, marks).AsSingle() };
+        cellFill[cell] += reaches;
     }
 
     /// <summary>
