@@ -248,23 +248,39 @@ internal sealed class FloorGrid
             }
             var lo = Vector128.Create(min.X, min.Y, min.Z, 0f);
             var hi = Vector128.Create(max.X, max.Y, max.Z, 0f);
+            // Kept in locals while walking, written back once.
+            var output = results;
+            var n = resultCount;
             for (var cz = z0; cz <= z1; cz++)
-                for (var cx = x0; cx <= x1; cx++)
+            {
+                // A row's cells x0..x1 are side by side in items: one run, the query's first column where it begins.
+                var row = cz * width;
+                int start = cellStart[row + x0], firstEnd = cellStart[row + x0 + 1], end = cellStart[row + x1 + 1];
+                // Counted in the cell holding the overlap's low corner: the query's first column or the box's, and
+                // the query's first row or the box's.
+                var rowNeed = cz == z0 ? 0 : FirstRow;
+                if (n + (end - start) <= output.Length)
                 {
-                    var cell = cz * width + cx;
-                    int start = cellStart[cell], end = cellStart[cell + 1];
-                    if (resultCount + (end - start) > results.Length) Array.Resize(ref results, Math.Max(results.Length * 2, resultCount + end - start));
-                    // Counted in the cell holding the overlap's low corner: the query's first column or the box's, and
-                    // the query's first row or the box's.
-                    var need = (cx == x0 ? 0 : FirstColumn) | (cz == z0 ? 0 : FirstRow);
                     for (var k = start; k < end; k++)
                     {
                         ref readonly var e = ref items[k];
+                        var need = rowNeed | (k < firstEnd ? 0 : FirstColumn);
                         // Written whatever the answer and kept only if it counts, so no branch depends on the box.
-                        results[resultCount] = e.Box;
-                        resultCount += Meet(lo, hi, e.Lo, e.Hi) & (e.Marks & need) == need ? 1 : 0;
+                        output[n] = e.Box;
+                        n += Meet(lo, hi, e.Lo, e.Hi) & (e.Marks & need) == need ? 1 : 0;
                     }
+                    continue;
                 }
+                // Too little room for every box of the run: append the ones that count, growing only when it is full.
+                for (var k = start; k < end; k++)
+                {
+                    ref readonly var e = ref items[k];
+                    var need = rowNeed | (k < firstEnd ? 0 : FirstColumn);
+                    if (Meet(lo, hi, e.Lo, e.Hi) & (e.Marks & need) == need) Append(ref output, ref n, e.Box);
+                }
+            }
+            results = output;
+            resultCount = n;
         }
         for (var n = 0; n < largeCount; n++)
         {
