@@ -16,7 +16,7 @@ namespace Engine.Physics;
 
 internal sealed class FloorGrid
 {
-    const int MaxCellsPerBox = 16;
+    internal const int MaxCellsPerBox = 16;
     const int CellsPerBox = 4;
     const float MinCellSize = 0.05f;
 
@@ -57,6 +57,9 @@ internal sealed class FloorGrid
     public int Count => count;
 
     public float CellSize => 1f / inverseCell;
+
+    /// <summary>Cells in a row (tests work out where a box lies).</summary>
+    internal int Width => width;
 
     /// <summary>Stores boxes 0..boxCount-1 (the arrays are kept, not copied: they must not change until the next build).</summary>
     public void Build(int boxCount, Vector3[] boxMins, Vector3[] boxMaxs)
@@ -336,7 +339,7 @@ internal sealed class FloorGrid
 
     /// <summary>The cells a box covers, clamped to the grid (a box outside it gets the nearest edge cells).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Range(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
+    internal void Range(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = Cell((min.X - originX) * inverseCell, width);
         z0 = Cell((min.Z - originZ) * inverseCell, depth);

@@ -6,7 +6,7 @@ namespace Engine.Internals.Tests.Physics;
 /// <summary>
 /// The floor grid's pair walk and queries against testing every pair of boxes: random scatters of small boxes with
 /// a few giants, boxes far outside the rest, flat ones, touching ones and some with NaN bounds; every overlapping
-/// pair (and every hit of a query) reported exactly once, and nothing else.
+/// pair (and every hit of a query) reported exactly once, nothing else, and in the order of a plain walk over the cells.
 /// </summary>
 public class FloorGridTests
 {
@@ -14,7 +14,21 @@ public class FloorGridTests
 
     struct Collect(PairList pairs) : IPairVisitor
     {
-        public readonly void Visit(int a, int b) => pairs.Add(a < b ? (a, b) : (b, a));
+        public readonly void Visit(int a, int b) => pairs.Add((a, b));
+    }
+
+    static bool Large(FloorGrid grid, Vector3 min, Vector3 max)
+    {
+        grid.Range(min, max, out var x0, out var z0, out var x1, out var z1);
+        return (x1 - x0 + 1) * (z1 - z0 + 1) > FloorGrid.MaxCellsPerBox;
+    }
+
+    /// <summary>The cell (row by row) that holds the low x/z corner of the overlap of two boxes.</summary>
+    static int CornerCell(FloorGrid grid, Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB)
+    {
+        grid.Range(minA, maxA, out var ax, out var az, out _, out _);
+        grid.Range(minB, maxB, out var bx, out var bz, out _, out _);
+        return Math.Max(az, bz) * grid.Width + Math.Max(ax, bx);
     }
 
     static (Vector3[] Mins, Vector3[] Maxs) Scatter(System.Random random, int count, bool farAway)
@@ -57,12 +71,21 @@ public class FloorGridTests
         var collect = new Collect(found);
         grid.VisitPairs(ref collect);
 
-        var expected = new List<(int, int)>();
+        // In the order of a walk over every cell row by row (a cell's boxes in index order), then the giants' own
+        // pairs: the order contact events come in depends on it.
+        var inCells = new List<(int Cell, int A, int B)>();
+        var ofGiants = new List<(int, int)>();
         for (var i = 0; i < count; i++)
-            for (var j = i + 1; j < count; j++)
-                if (FloorGrid.Overlaps(mins[i], maxs[i], mins[j], maxs[j])) expected.Add((i, j));
+            for (var j = 0; j < count; j++)
+            {
+                if (i == j || !FloorGrid.Overlaps(mins[i], maxs[i], mins[j], maxs[j])) continue;
+                bool largeI = Large(grid, mins[i], maxs[i]), largeJ = Large(grid, mins[j], maxs[j]);
+                if (largeI && (!largeJ || i < j)) ofGiants.Add((i, j));
+                else if (!largeI && !largeJ && i < j) inCells.Add((CornerCell(grid, mins[i], maxs[i], mins[j], maxs[j]), i, j));
+            }
+        var expected = inCells.Order().Select(p => (p.A, p.B)).Concat(ofGiants).ToList();
         Assert.True(count < 100 || expected.Count > count / 4, "the scatter should make plenty of pairs");
-        Assert.Equal(expected, found.Order());
+        Assert.Equal(expected, found);
     }
 
     [Theory]
@@ -81,8 +104,13 @@ public class FloorGridTests
         {
             var resultCount = 0;
             grid.Query(queryMins[q], queryMaxs[q], ref results, ref resultCount);
-            var expected = Enumerable.Range(0, count).Where(j => FloorGrid.Overlaps(queryMins[q], queryMaxs[q], mins[j], maxs[j]));
-            Assert.Equal(expected, results.Take(resultCount).Order());
+            // Cell by cell, row by row, then the giants; a query over more cells than there are boxes tests each box in turn.
+            var hits = Enumerable.Range(0, count).Where(j => FloorGrid.Overlaps(queryMins[q], queryMaxs[q], mins[j], maxs[j])).ToList();
+            grid.Range(queryMins[q], queryMaxs[q], out var x0, out var z0, out var x1, out var z1);
+            var expected = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > count ? hits : hits.Where(j => !Large(grid, mins[j], maxs[j]))
+                .OrderBy(j => CornerCell(grid, queryMins[q], queryMaxs[q], mins[j], maxs[j])).ThenBy(j => j)
+                .Concat(hits.Where(j => Large(grid, mins[j], maxs[j])));
+            Assert.Equal(expected, results.Take(resultCount));
         }
     }
 }
