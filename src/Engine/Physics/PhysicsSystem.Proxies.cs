@@ -29,12 +29,14 @@ public sealed partial class PhysicsSystem
     bool GatherBodies(out int bodyCount)
     {
         bodyCount = 0;
+        // Asked once: nothing in this loop runs game code that could ask for a destruction.
+        var destroysPending = DestroysPending;
         for (var k = 0; k < bodyListCount; k++)
         {
             var c = bodyList[k];
             var go = c.gameObject;
             // An object about to be destroyed takes part in nothing new; its pairs end now.
-            if (Leaving(c)) continue;
+            if (destroysPending && (c.IsDestroyRequested || GoingAway(go))) continue;
             var body = c.ResolveBody();
             if (body is null)
             {
