@@ -18,6 +18,8 @@ public sealed class GameObject : Object
     internal bool activeInHierarchyFlag;
     string tagName = Tags.Untagged;
     int layerIndex;
+    /// <summary>Components not destroyed whose type overrides a contact callback (the physics events skip objects with none).</summary>
+    internal int contactListeners;
 
     /// <summary>Creates an object at the root of the current world's active scene.</summary>
     public GameObject(string name = "GameObject") : this(name, null) { }
@@ -114,6 +116,7 @@ public sealed class GameObject : Object
     {
         component.Attach(this);
         components.Add(component);
+        if (ContactListenerTable.Listens(component)) contactListeners++;
     }
 
     Transform ReplaceTransform(Transform replacement)
@@ -324,6 +327,7 @@ public sealed class GameObject : Object
             b.RunDestroy();
         }
         component.destroyed = true;
+        if (ContactListenerTable.Listens(component)) contactListeners--;
         // A loop over this object's components (activation, contact events) must not see the list shift under it.
         if (walkers > 0) deadComponents = true;
         else components.Remove(component);

@@ -5,14 +5,18 @@
 // Key decision: cells are one flat array walked in memory order (no hashing), sized from the typical box
 // and capped at a few cells per box; a box that would cover many cells (a floor, a long wall) stays out of
 // the cells and is tested directly. Arrays only grow, so a steady rebuild allocates nothing.
+// The walks test a cell's boxes without a branch per axis (both bounds in one vector compare), since with
+// boxes scattered at random those branches are mispredicted about as often as not, and the pair walk visits
+// only the cells marked as holding two boxes or more.
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine.Physics;
 
 internal sealed class FloorGrid
 {
-    const int MaxCellsPerBox = 16;
+    internal const int MaxCellsPerBox = 16;
     const int CellsPerBox = 4;
     const float MinCellSize = 0.05f;
 
@@ -25,6 +29,8 @@ internal sealed class FloorGrid
     int[] lastZ = new int[16];
     int[] cellStart = new int[17];
     int[] cellFill = new int[17];
+    // One bit per cell that holds two boxes or more (the only cells where the pair walk has work).
+    ulong[] crowded = new ulong[1];
     // Each cell's boxes with their bounds copied in, so the walk reads memory in order.
     Entry[] items = new Entry[16];
     int[] large = new int[4];
@@ -32,15 +38,28 @@ internal sealed class FloorGrid
     int width, depth;
     float originX, originZ, inverseCell = 1f;
 
+    const int FirstColumn = 1, FirstRow = 2;
+
+    /// <summary>
+    /// A box in one of its cells: its bounds in x, y, z, with the box's index in the fourth lane of Lo and, in the
+    /// fourth lane of Hi, whether this cell is in the box's first column and first row (the cell of the low corner
+    /// of an overlap is the one where the overlap has a first column and a first row).
+    /// </summary>
     struct Entry
     {
-        public Vector3 Min, Max;
-        public int Box, X0, Z0;
+        public Vector128<float> Lo, Hi;
+
+        public readonly int Box => Lo.AsInt32().GetElement(3);
+
+        public readonly int Marks => Hi.AsInt32().GetElement(3);
     }
 
     public int Count => count;
 
     public float CellSize => 1f / inverseCell;
+
+    /// <summary>Cells in a row (tests work out where a box lies).</summary>
+    internal int Width => width;
 
     /// <summary>Stores boxes 0..boxCount-1 (the arrays are kept, not copied: they must not change until the next build).</summary>
     public void Build(int boxCount, Vector3[] boxMins, Vector3[] boxMaxs)
@@ -62,10 +81,11 @@ internal sealed class FloorGrid
 
         PlaceCells(boxCount, boxMins, boxMaxs);
         var cells = width * depth;
-        if (cellStart.Length < cells + 1)
+        // A row and two cells to spare past the end: a small box adds to its four cells without asking which it reaches.
+        if (cellStart.Length < cells + width + 2)
         {
             // As many as this count of boxes can ever ask for, so a crowd that spreads or gathers later needs no more.
-            var size = Math.Max(cells + 1, CellBudget(boxCount) + 1);
+            var size = Math.Max(cells + width + 2, 2 * CellBudget(boxCount) + 3);
             cellStart = new int[size];
             cellFill = new int[size];
         }
@@ -80,6 +100,18 @@ internal sealed class FloorGrid
             cellZ[i] = z0;
             lastX[i] = x1;
             lastZ[i] = z1;
+            int dx = x1 - x0, dz = z1 - z0;
+            if ((dx | dz) <= 1)
+            {
+                // Within two cells each way (most boxes): its four cells counted with no branch on which it reaches.
+                var b = z0 * width + x0 + 1;
+                cellStart[b]++;
+                cellStart[b + 1] += dx;
+                cellStart[b + width] += dz;
+                cellStart[b + width + 1] += dx & dz;
+                entries += (dx + 1) * (dz + 1);
+                continue;
+            }
             if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerBox)
             {
                 if (largeCount == large.Length) Array.Resize(ref large, large.Length * 2);
@@ -91,20 +123,57 @@ internal sealed class FloorGrid
                 for (var x = x0; x <= x1; x++) cellStart[z * width + x + 1]++;
             entries += (x1 - x0 + 1) * (z1 - z0 + 1);
         }
-        for (var c = 0; c < cells; c++)
+        var words = (cells + 63) >> 6;
+        if (crowded.Length < words) crowded = new ulong[Math.Max(words, (cellStart.Length + 63) >> 6)];
+        for (var w = 0; w < words; w++)
         {
-            cellStart[c + 1] += cellStart[c];
-            cellFill[c] = cellStart[c];
+            // Marks gathered in a register and stored once per 64 cells.
+            var bits = 0UL;
+            var end = Math.Min(cells, (w + 1) << 6);
+            for (var c = w << 6; c < end; c++)
+            {
+                var n = cellStart[c + 1];
+                bits |= (n > 1 ? 1UL : 0UL) << c;
+                cellStart[c + 1] = n + cellStart[c];
+                cellFill[c] = cellStart[c];
+            }
+            crowded[w] = bits;
         }
-        if (items.Length < entries) items = new Entry[Math.Max(entries, Math.Max(items.Length * 2, CellsPerBox * boxCount))];
+        // One slot to spare at the end, where a small box writes the entries of cells it does not reach.
+        if (items.Length < entries + 1) items = new Entry[Math.Max(entries + 1, Math.Max(items.Length * 2, CellsPerBox * boxCount + 1))];
+        var spare = items.Length - 1;
         for (var i = 0; i < boxCount; i++)
         {
             if (cellX[i] < 0) continue;
             int x0 = cellX[i], z0 = cellZ[i], x1 = lastX[i], z1 = lastZ[i];
-            var entry = new Entry { Min = boxMins[i], Max = boxMaxs[i], Box = i, X0 = x0, Z0 = z0 };
+            var lo = Vector128.Create(boxMins[i].X, boxMins[i].Y, boxMins[i].Z, 0f).AsInt32().WithElement(3, i).AsSingle();
+            var hi = Vector128.Create(boxMaxs[i].X, boxMaxs[i].Y, boxMaxs[i].Z, 0f);
+            int dx = x1 - x0, dz = z1 - z0;
+            if ((dx | dz) <= 1)
+            {
+                var c = z0 * width + x0;
+                items[cellFill[c]++] = new Entry { Lo = lo, Hi = hi.AsInt32().WithElement(3, FirstColumn | FirstRow).AsSingle() };
+                Place(c + 1, dx, lo, hi, FirstRow, spare);
+                Place(c + width, dz, lo, hi, FirstColumn, spare);
+                Place(c + width + 1, dx & dz, lo, hi, 0, spare);
+                continue;
+            }
             for (var z = z0; z <= z1; z++)
-                for (var x = x0; x <= x1; x++) items[cellFill[z * width + x]++] = entry;
+                for (var x = x0; x <= x1; x++)
+                {
+                    var marks = (x == x0 ? FirstColumn : 0) | (z == z0 ? FirstRow : 0);
+                    items[cellFill[z * width + x]++] = new Entry { Lo = lo, Hi = hi.AsInt32().WithElement(3, marks).AsSingle() };
+                }
         }
+    }
+
+    /// <summary>Puts the box in cell if reaches is 1; if it is 0, writes the spare slot and leaves the cell as it was.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Place(int cell, int reaches, Vector128<float> lo, Vector128<float> hi, int marks, int spare)
+    {
+        var at = reaches != 0 ? cellFill[cell] : spare;
+        items[at] = new Entry { Lo = lo, Hi = hi.AsInt32().WithElement(3, marks).AsSingle() };
+        cellFill[cell] += reaches;
     }
 
     /// <summary>
@@ -113,10 +182,12 @@ internal sealed class FloorGrid
     /// </summary>
     public void VisitPairs<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IPairVisitor
     {
-        for (var cz = 0; cz < depth; cz++)
-            for (var cx = 0; cx < width; cx++)
+        // The crowded cells in increasing order: the same order as walking every cell row by row.
+        var words = (width * depth + 63) >> 6;
+        for (var w = 0; w < words; w++)
+            for (var bits = crowded[w]; bits != 0; bits &= bits - 1)
             {
-                var cell = cz * width + cx;
+                var cell = (w << 6) + BitOperations.TrailingZeroCount(bits);
                 int start = cellStart[cell], end = cellStart[cell + 1];
                 for (var a = start; a < end; a++)
                 {
@@ -124,9 +195,9 @@ internal sealed class FloorGrid
                     for (var b = a + 1; b < end; b++)
                     {
                         ref readonly var ej = ref items[b];
-                        if (!Overlaps(ei.Min, ei.Max, ej.Min, ej.Max)) continue;
-                        if (Math.Max(ei.X0, ej.X0) != cx || Math.Max(ei.Z0, ej.Z0) != cz) continue;
-                        visitor.Visit(ei.Box, ej.Box);
+                        // Counted in the cell holding the overlap's low corner: where one of the two has its first column and one its first row.
+                        var marks = ei.Marks | ej.Marks;
+                        if (Meet(ei.Lo, ei.Hi, ej.Lo, ej.Hi) & (marks & (FirstColumn | FirstRow)) == (FirstColumn | FirstRow)) visitor.Visit(ei.Box, ej.Box);
                     }
                 }
             }
@@ -178,18 +249,41 @@ internal sealed class FloorGrid
                     if (Overlaps(min, max, mins[j], maxs[j])) Append(ref results, ref resultCount, j);
                 return;
             }
+            var lo = Vector128.Create(min.X, min.Y, min.Z, 0f);
+            var hi = Vector128.Create(max.X, max.Y, max.Z, 0f);
+            // Kept in locals while walking, written back once.
+            var output = results;
+            var n = resultCount;
             for (var cz = z0; cz <= z1; cz++)
-                for (var cx = x0; cx <= x1; cx++)
+            {
+                // A row's cells x0..x1 are side by side in items: one run, the query's first column where it begins.
+                var row = cz * width;
+                int start = cellStart[row + x0], firstEnd = cellStart[row + x0 + 1], end = cellStart[row + x1 + 1];
+                // Counted in the cell holding the overlap's low corner: the query's first column or the box's, and
+                // the query's first row or the box's.
+                var rowNeed = cz == z0 ? 0 : FirstRow;
+                if (n + (end - start) <= output.Length)
                 {
-                    var cell = cz * width + cx;
-                    for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+                    for (var k = start; k < end; k++)
                     {
                         ref readonly var e = ref items[k];
-                        if (!Overlaps(min, max, e.Min, e.Max)) continue;
-                        if (Math.Max(x0, e.X0) != cx || Math.Max(z0, e.Z0) != cz) continue;
-                        Append(ref results, ref resultCount, e.Box);
+                        var need = rowNeed | (k < firstEnd ? 0 : FirstColumn);
+                        // Written whatever the answer and kept only if it counts, so no branch depends on the box.
+                        output[n] = e.Box;
+                        n += Meet(lo, hi, e.Lo, e.Hi) & (e.Marks & need) == need ? 1 : 0;
                     }
+                    continue;
                 }
+                // Too little room for every box of the run: append the ones that count, growing only when it is full.
+                for (var k = start; k < end; k++)
+                {
+                    ref readonly var e = ref items[k];
+                    var need = rowNeed | (k < firstEnd ? 0 : FirstColumn);
+                    if (Meet(lo, hi, e.Lo, e.Hi) & (e.Marks & need) == need) Append(ref output, ref n, e.Box);
+                }
+            }
+            results = output;
+            resultCount = n;
         }
         for (var n = 0; n < largeCount; n++)
         {
@@ -245,7 +339,7 @@ internal sealed class FloorGrid
 
     /// <summary>The cells a box covers, clamped to the grid (a box outside it gets the nearest edge cells).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Range(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
+    internal void Range(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = Cell((min.X - originX) * inverseCell, width);
         z0 = Cell((min.Z - originZ) * inverseCell, depth);
@@ -261,6 +355,11 @@ internal sealed class FloorGrid
         if (v >= size - 1) return size - 1;
         return (int)v;
     }
+
+    /// <summary>The same answer as <see cref="Overlaps"/> (false for NaN too) for bounds in the first three lanes, in one compare.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Meet(Vector128<float> minA, Vector128<float> maxA, Vector128<float> minB, Vector128<float> maxB) =>
+        ((Vector128.LessThanOrEqual(minA, maxB) & Vector128.GreaterThanOrEqual(maxA, minB)).ExtractMostSignificantBits() & 7) == 7;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Overlaps(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>

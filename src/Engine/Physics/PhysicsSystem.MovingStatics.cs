@@ -70,7 +70,7 @@ public sealed partial class PhysicsSystem
             foundCount = 0;
             bodyGrid.Query(shape.Min, shape.Max, ref found, ref foundCount);
             // Most are near no body: their objects are read only when one is.
-            if (foundCount == 0 || m.IsDestroyRequested || GoingAway(m.gameObject)) continue;
+            if (foundCount == 0 || Leaving(m)) continue;
             var layer = m.gameObject.layer;
             var trigger = m.isTrigger;
             for (var n = 0; n < foundCount; n++)

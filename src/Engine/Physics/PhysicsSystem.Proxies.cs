@@ -29,12 +29,14 @@ public sealed partial class PhysicsSystem
     bool GatherBodies(out int bodyCount)
     {
         bodyCount = 0;
+        // Asked once: nothing in this loop runs game code that could ask for a destruction.
+        var destroysPending = DestroysPending;
         for (var k = 0; k < bodyListCount; k++)
         {
             var c = bodyList[k];
             var go = c.gameObject;
             // An object about to be destroyed takes part in nothing new; its pairs end now.
-            if (c.IsDestroyRequested || GoingAway(go)) continue;
+            if (destroysPending && (c.IsDestroyRequested || GoingAway(go))) continue;
             var body = c.ResolveBody();
             if (body is null)
             {
@@ -73,7 +75,7 @@ public sealed partial class PhysicsSystem
             }
             // A moving static meets the bodies from its own list (the reference mode keeps them all together).
             if (body is null && c.movingStaticIndex >= 0 && broadPhase == BroadPhaseKind.Grid) continue;
-            if (c.IsDestroyRequested || GoingAway(c.gameObject)) continue;
+            if (Leaving(c)) continue;
             ref readonly var shape = ref c.Shape;
             if (!FinitePose(c, shape)) continue;
             if (body is not null)
@@ -163,9 +165,10 @@ public sealed partial class PhysicsSystem
     bool StaticGoingAway(int j)
     {
         if (staticGoneStamps[j] == contacts.Stamp) return staticGone[j];
+        if (!DestroysPending) return false; // nothing in the world is going: no need to read the static's objects
         var c = staticColliders[j]!;
         staticGoneStamps[j] = contacts.Stamp;
-        return staticGone[j] = c.IsDestroyRequested || GoingAway(c.gameObject);
+        return staticGone[j] = Leaving(c);
     }
 
     void AddBody(ref int bodyCount, Collider c, int layer, IPhysicsBody body, in WorldShape shape)

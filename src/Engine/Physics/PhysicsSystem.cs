@@ -65,6 +65,12 @@ public sealed partial class PhysicsSystem : WorldSystem
     int staticCount = -1;
     bool dispatching;
 
+    /// <summary>
+    /// The step's shortcuts (no destroy checks while none is pending, no event walk over objects without a contact
+    /// callback); tests turn them off to compare with the plain checks.
+    /// </summary>
+    internal bool shortcuts = true;
+
     internal int BodiesVersion { get; private set; }
 
     /// <summary>How the step finds candidate pairs; the grid unless a test or a benchmark asks for the reference.</summary>
@@ -258,7 +264,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
     }
 
-    static void Tell(Collider self, Collider other, bool enter, bool trigger, Vector3 point, Vector3 normal)
+    void Tell(Collider self, Collider other, bool enter, bool trigger, Vector3 point, Vector3 normal)
     {
         var go = self.gameObject;
         var collision = new Collision(other, other.gameObject, point, normal);
@@ -267,8 +273,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (bodyObject is not null && bodyObject != go) TellObject(bodyObject, other, enter, trigger, collision);
     }
 
-    static void TellObject(GameObject go, Collider other, bool enter, bool trigger, in Collision collision)
+    void TellObject(GameObject go, Collider other, bool enter, bool trigger, in Collision collision)
     {
+        // Nothing on it overrides a contact callback (crates, walls): the walk would call only empty ones.
+        if (shortcuts && go.contactListeners == 0) return;
         var components = go.components;
         go.BeginWalk();
         try
@@ -278,12 +286,12 @@ public sealed partial class PhysicsSystem : WorldSystem
         finally { go.EndWalk(); }
     }
 
-    static void WalkContact(GameObject go, List<Component> components, Collider other, bool enter, bool trigger, in Collision collision)
+    void WalkContact(GameObject go, List<Component> components, Collider other, bool enter, bool trigger, in Collision collision)
     {
         for (var i = 0; i < components.Count; i++)
         {
             // Re-checked before every call: an earlier callback may have switched the object off.
-            if (!go.activeInHierarchy || GoingAway(go)) return;
+            if (!go.activeInHierarchy || (DestroysPending && GoingAway(go))) return;
             if (components[i] is not Behaviour b || !b.isActiveAndEnabled || b.IsDestroyRequested) continue;
             try
             {
@@ -301,6 +309,15 @@ public sealed partial class PhysicsSystem : WorldSystem
             }
         }
     }
+
+    /// <summary>
+    /// Whether some object of the world may be about to be destroyed: asked afresh before each check, since a
+    /// callback may ask for a destruction at any time.
+    /// </summary>
+    bool DestroysPending => !shortcuts || World.destroyRequestsPending > 0;
+
+    /// <summary>The collider, its object or one of its ancestors is to be destroyed at the end of the frame.</summary>
+    bool Leaving(Collider c) => DestroysPending && (c.IsDestroyRequested || GoingAway(c.gameObject));
 
     /// <summary>The object or one of its ancestors is to be destroyed at the end of the frame.</summary>
     static bool GoingAway(GameObject go)

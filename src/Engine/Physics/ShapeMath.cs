@@ -3,6 +3,7 @@
 // only box routines are segment-box distance (exact: crossing test, end points and the twelve edges) and
 // box-box separating axes (fifteen axes).
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Engine.Physics;
 
@@ -173,12 +174,20 @@ internal static class ShapeMath
     /// </summary>
     public static bool RoundTouchesBox(in WorldShape round, in WorldShape box)
     {
-        Vector3 p0 = box.ToLocal(round.P0), p1 = box.ToLocal(round.P1), h = box.HalfExtents;
+        var h = box.HalfExtents;
         var r = round.Radius;
         var reach = h + new Vector3(r);
-        Vector3 lo = Vector3.Min(p0, p1), hi = Vector3.Max(p0, p1);
-        if (lo.X > reach.X || lo.Y > reach.Y || lo.Z > reach.Z || hi.X < -reach.X || hi.Y < -reach.Y || hi.Z < -reach.Z) return false;
         var r2 = r * r;
+        if (round.Kind == ShapeKind.Sphere)
+        {
+            // One point (both ends are the same): one move into the box's frame, then the clamp.
+            var p = box.ToLocal(round.P0);
+            if (OutOfReach(p, p, reach)) return false;
+            return Vector3.DistanceSquared(p, Vector3.Clamp(p, -h, h)) <= r2;
+        }
+        Vector3 p0 = box.ToLocal(round.P0), p1 = box.ToLocal(round.P1);
+        Vector3 lo = Vector3.Min(p0, p1), hi = Vector3.Max(p0, p1);
+        if (OutOfReach(lo, hi, reach)) return false;
         if (Vector3.DistanceSquared(p0, Vector3.Clamp(p0, -h, h)) <= r2) return true;
         if (p0 == p1) return false;
         if (Vector3.DistanceSquared(p1, Vector3.Clamp(p1, -h, h)) <= r2) return true;
@@ -199,6 +208,14 @@ internal static class ShapeMath
         }
         return false;
     }
+
+    /// <summary>
+    /// Whether lo..hi lies beyond reach (or below -reach) on some axis: the six compares in one vector compare, as
+    /// they fall either way for shapes scattered at random (false for NaN, as each compare alone would be).
+    /// </summary>
+    static bool OutOfReach(Vector3 lo, Vector3 hi, Vector3 reach) =>
+        ((Vector128.GreaterThan(lo.AsVector128(), reach.AsVector128()) | Vector128.LessThan(hi.AsVector128(), (-reach).AsVector128()))
+            .ExtractMostSignificantBits() & 7) != 0;
 
     /// <summary>
     /// Box-box by separating axes: the three face axes of each box and the nine edge crosses. When they overlap,

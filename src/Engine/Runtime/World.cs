@@ -29,6 +29,11 @@ public sealed class World
     /// its statics' layers beside their shapes) knows when to read them again.
     /// </summary>
     internal int layerChanges;
+    /// <summary>
+    /// Destructions asked for without a delay that the end of the frame has not carried out yet. While there are
+    /// none, no live object is about to go, so the physics step need not ask each collider and its ancestors.
+    /// </summary>
+    internal int destroyRequestsPending;
     readonly List<WorldSystem> systems = new();
     readonly Dictionary<Type, WorldSystem> systemsByType = new();
     readonly FrameSchedule schedule;
@@ -259,7 +264,11 @@ public sealed class World
 
     internal void RequestDestroy(Object obj, float delay, bool realTime)
     {
-        if (delay <= 0) obj.destroyRequested = true;
+        if (delay <= 0)
+        {
+            obj.destroyRequested = true;
+            destroyRequestsPending++;
+        }
         var now = realTime ? time.unscaledTimeExact : time.timeExact;
         pendingDestroys.Add(new PendingDestroy(obj, now + delay, delay > 0, realTime));
     }
@@ -280,6 +289,8 @@ public sealed class World
             Object.DestroyNow(p.Target);
         }
         pendingDestroys.RemoveRange(write, pendingDestroys.Count - write);
+        // Every request without a delay (those made during this pass too) has been carried out.
+        destroyRequestsPending = 0;
     }
 
     /// <summary>Logs an exception from game code with its stack and counts it; the frame goes on.</summary>
