@@ -4,8 +4,10 @@
 // neighbours, acceleration, and a move that slides along the mesh edges. Then a few passes push apart
 // agents that still overlap (after the first, only around the agents the last pass moved). Neighbours come
 // from a spatial hash rebuilt each pass, so the whole step is linear in the number of agents; a blocked line
-// of sight far from the goal is cast again only when the agent's or the goal's cell changes, and an aim only
-// when the agent's cell changes or the aim leaves its sight; the only work that depends on the mesh size is
+// of sight far from the goal is cast again only when the agent's or the goal's cell changes, a clear one only
+// when either end leaves the cells its cast proved clear, an aim only when the agent's cell changes or the aim
+// leaves its sight, and a stand-in field is asked for again only when the goal, the cell or the cache changed
+// (every such shortcut gives the answer a fresh ask would); the only work that depends on the mesh size is
 // building a field, once per goal cell, a slice per frame (see FlowFieldCache).
 // Key decision for the cost per agent: the steering pass reads and writes a dense array of agent states
 // (CrowdAgentState) in agent order, and the pair walks read the grid's copies in cell order, so only the
@@ -226,8 +228,19 @@ internal sealed class AgentCrowd
 
         if (a.field is null || a.field.goalCell != a.goalCell || !a.field.Covers(grid, a.cell))
         {
-            FlowFieldCache.Release(ref a.field);
-            a.field = fields.Acquire(a.goalCell, a.cell, frame);
+            // A far follower holds a stand-in and would ask every frame; while its goal, its cell and the cache
+            // stay as they were, the answer does too (no walk over the fields, no reads of their distances).
+            if (shortcuts && a.field is not null && a.fieldRenew != FlowFieldCache.NotRenewable && a.fieldVersion == fields.version
+                && a.fieldAskedGoal == a.goalCell && a.fieldAskedCell == a.cell)
+                fields.Renew(a.goalCell, a.field, frame, a.fieldRenew);
+            else
+            {
+                FlowFieldCache.Release(ref a.field);
+                a.field = fields.Acquire(a.goalCell, a.cell, frame, out a.fieldRenew);
+                a.fieldVersion = fields.version;
+                a.fieldAskedGoal = a.goalCell;
+                a.fieldAskedCell = a.cell;
+            }
         }
         var f = a.field;
         f.lastUsed = frame;
@@ -302,13 +315,16 @@ internal sealed class AgentCrowd
     }
 
     /// <summary>
-    /// Whether the straight line to the goal stays on the mesh. A blocked line is not cast again until the
-    /// agent's or the goal's cell changes; a clear one is, every frame, because a line clear from one side of a
-    /// cell can graze a corner from the other, and an agent that heads straight for its goal must not press
-    /// into that corner.
+    /// Whether the straight line to the goal stays on the mesh. A blocked line far from the goal is not cast again
+    /// until the agent's or the goal's cell changes. A clear one is kept only as far as its cast proved: while
+    /// both ends stay within its clearance of the cells it was cast between (a line clear from one side of a
+    /// cell can graze a corner from the other, and an agent that heads straight for its goal must not press into
+    /// that corner), which gives the same answer as casting it again.
     /// </summary>
     bool ClearToGoal(ref CrowdAgentState a, Vector2 pos, NavGrid grid)
     {
+        if (shortcuts && a.sightClear && a.sightKeeps >= 0 && a.sightCell >= 0
+            && Near(grid, a.cell, a.sightCell, a.sightKeeps) && Near(grid, a.goalCell, a.sightGoalCell, a.sightKeeps)) return true;
         if (shortcuts && a.sightCell == a.cell && a.sightGoalCell == a.goalCell && !a.sightClear
             && Vector2.DistanceSquared(pos, a.goalPoint) > SightKeptBeyond * SightKeptBeyond * grid.cellSize * grid.cellSize) return false;
         var wasClear = a.sightClear || a.sightCell < 0;
@@ -316,15 +332,32 @@ internal sealed class AgentCrowd
         a.sightGoalCell = a.goalCell;
         // A line blocked last time is most likely blocked by the same obstacle: a look half a cell past the
         // old hit, along the new line, settles that without a walk.
-        if (shortcuts && !wasClear && grid.BlockedAt(pos, a.goalPoint, a.sightHitAt)) return false;
+        if (shortcuts && !wasClear && grid.BlockedNear(pos, a.goalPoint, a.sightHitAt, out var at))
+        {
+            a.sightHitAt = at;
+            return false;
+        }
         // Else the walk, without the hops along a line that was blocked (they prove only clear lines).
-        a.sightClear = !grid.Raycast(pos, a.goalPoint, out var hit, out _, wasClear);
+        Vector2 hit;
+        if (shortcuts) a.sightClear = !grid.CastSight(pos, a.goalPoint, out hit, wasClear, out a.sightKeeps);
+        else
+        {
+            a.sightClear = !grid.Raycast(pos, a.goalPoint, out hit, out _, wasClear);
+            a.sightKeeps = -1;
+        }
         if (!a.sightClear)
         {
             var length = Vector2.Distance(pos, a.goalPoint);
             a.sightHitAt = length > 0f ? (Vector2.Distance(pos, hit) + 0.5f * grid.cellSize) / length : 0f;
         }
         return a.sightClear;
+    }
+
+    /// <summary>Whether two cells lie at most <paramref name="cells"/> apart on both axes.</summary>
+    static bool Near(NavGrid grid, int a, int b, int cells)
+    {
+        var w = grid.width;
+        return Math.Abs(a % w - b % w) <= cells && Math.Abs(a / w - b / w) <= cells;
     }
 
     /// <summary>

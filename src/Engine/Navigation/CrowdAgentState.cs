@@ -13,7 +13,9 @@ internal struct CrowdAgentState
     public Vector3 destinationValue, nextPositionValue;
     // Read and written by the steering.
     public bool hasDestination, settled, pending, sightClear;
-    public int cell, goalCell, sightCell, sightGoalCell, aimFromCell, aimFieldGoal, aimCell, aimCost;
+    public int cell, goalCell, sightCell, sightGoalCell, sightKeeps, aimFromCell, aimFieldGoal, aimCell, aimCost;
+    // The goal, cell and cache version of the last Acquire, and what asking again would do.
+    public int fieldAskedGoal, fieldAskedCell, fieldVersion, fieldRenew;
     public Vector2 aimCenter, aimFromCenter;
     public Vector2 goalPoint, flatVelocity, flatDesired;
     public float remaining, jammedFor, sightHitAt;
@@ -39,6 +41,11 @@ internal struct CrowdAgentState
         goalCell = a.goalCell;
         sightCell = a.sightCell;
         sightGoalCell = a.sightGoalCell;
+        sightKeeps = a.sightKeeps;
+        fieldAskedGoal = a.fieldAskedGoal;
+        fieldAskedCell = a.fieldAskedCell;
+        fieldVersion = a.fieldVersion;
+        fieldRenew = a.fieldRenew;
         aimFromCell = a.aimFromCell;
         aimFieldGoal = a.aimFieldGoal;
         aimCell = a.aimCell;
@@ -65,6 +72,11 @@ internal struct CrowdAgentState
         a.sightClear = sightClear;
         a.sightCell = sightCell;
         a.sightGoalCell = sightGoalCell;
+        a.sightKeeps = sightKeeps;
+        a.fieldAskedGoal = fieldAskedGoal;
+        a.fieldAskedCell = fieldAskedCell;
+        a.fieldVersion = fieldVersion;
+        a.fieldRenew = fieldRenew;
         a.aimFromCell = aimFromCell;
         a.aimFieldGoal = aimFieldGoal;
         a.aimCell = aimCell;

@@ -54,6 +54,13 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] internal bool sightClear;
     // Where a blocked line met its obstacle (half a cell past the hit), as a fraction of the line.
     [NonSerialized] internal float sightHitAt;
+    // How many cells either end of a clear line may move with the line certainly still clear (-1: not known).
+    [NonSerialized] internal int sightKeeps = -1;
+    // The last field asked for: for which goal and cell, at which cache version, and what asking again would do.
+    [NonSerialized] internal int fieldAskedGoal = -1;
+    [NonSerialized] internal int fieldAskedCell = -1;
+    [NonSerialized] internal int fieldVersion;
+    [NonSerialized] internal int fieldRenew = FlowFieldCache.NotRenewable;
     // The field cell aimed at, as last chosen from aimFromCell along aimField.
     [NonSerialized] internal int aimFromCell = -1;
     [NonSerialized] internal FlowField? aimField;
