@@ -45,6 +45,11 @@ internal sealed class AgentCrowd
     Vector2[] goals = new Vector2[16];
     bool[] hasGoal = new bool[16];
     bool[] settled = new bool[16];
+    // The same in the grid's order, for the neighbour walk (which then reads nothing by agent index); an agent's
+    // stop is written there as soon as it is steered, so later agents see it as they did in agent order.
+    Vector2[] goalsSorted = new Vector2[16];
+    bool[] hasGoalSorted = new bool[16];
+    bool[] settledSorted = new bool[16];
 
     /// <summary>Line of sight and aim kept per cell, and later push-apart passes only for agents that moved.</summary>
     public bool shortcuts = true;
@@ -97,12 +102,14 @@ internal sealed class AgentCrowd
         var hashCell = MathF.Max(2f * maxRadius * SeparationRange, grid.cellSize);
 
         hash.Build(positions, radii, included, n, hashCell);
+        SortNeighbourState();
+        var slot = hash.slot;
         for (var k = 0; k < n; k++)
         {
             moved[k] = positions[k];
             if (!included[k]) continue;
             Steer(k, grid, fields, dt, frame);
-            settled[k] = states[k].settled;
+            settledSorted[slot[k]] = states[k].settled;
         }
 
         Array.Copy(moved, positions, n);
@@ -365,6 +372,26 @@ internal sealed class AgentCrowd
     /// touches. True when the way ahead is blocked by a touching neighbour that has already stopped at the
     /// same goal (the agent then stops too, so a crowd settles instead of pressing into its middle).
     /// </summary>
+    void SortNeighbourState()
+    {
+        var count = hash.Count;
+        if (goalsSorted.Length < count)
+        {
+            var size = Math.Max(count, goalsSorted.Length * 2);
+            goalsSorted = new Vector2[size];
+            hasGoalSorted = new bool[size];
+            settledSorted = new bool[size];
+        }
+        var order = hash.order;
+        for (var s = 0; s < count; s++)
+        {
+            var k = order[s];
+            goalsSorted[s] = goals[k];
+            hasGoalSorted[s] = hasGoal[k];
+            settledSorted[s] = settled[k];
+        }
+    }
+
     bool Neighbours(int k, Vector2 dir, out Vector2 push, out bool crowded)
     {
         push = Vector2.Zero;
@@ -375,7 +402,7 @@ internal sealed class AgentCrowd
         var r = radii[k];
         var cx = hash.CellX(pos.X);
         var cz = hash.CellZ(pos.Y);
-        var order = hash.order;
+        var self = hash.slot[k];
         var sorted = hash.sorted;
         var sortedRadius = hash.sortedRadius;
         for (var dz = -1; dz <= 1; dz++)
@@ -383,8 +410,7 @@ internal sealed class AgentCrowd
             hash.Row(cx, cz + dz, out var start, out var end);
             for (var t = start; t < end; t++)
                 {
-                    var j = order[t];
-                    if (j == k) continue;
+                    if (t == self) continue;
                     var d = sorted[t] - pos;
                     var touch = r + sortedRadius[t];
                     var range = touch * SeparationRange;
@@ -397,9 +423,9 @@ internal sealed class AgentCrowd
                         continue;
                     }
                     push -= d * ((range - dist) / (range * dist));
-                    if (dist >= touch + ContactSlack || !hasGoal[j] || Vector2.DistanceSquared(goal, goals[j]) >= touch * touch) continue;
+                    if (dist >= touch + ContactSlack || !hasGoalSorted[t] || Vector2.DistanceSquared(goal, goalsSorted[t]) >= touch * touch) continue;
                     crowded = true;
-                    if (settled[j] && Vector2.Dot(dir, d) > 0.5f * dist && Vector2.DistanceSquared(sorted[t], goal) < Vector2.DistanceSquared(pos, goal)) blocked = true;
+                    if (settledSorted[t] && Vector2.Dot(dir, d) > 0.5f * dist && Vector2.DistanceSquared(sorted[t], goal) < Vector2.DistanceSquared(pos, goal)) blocked = true;
                 }
         }
         return blocked;

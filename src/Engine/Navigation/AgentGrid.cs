@@ -16,6 +16,8 @@ internal sealed class AgentGrid
     int[] fill = new int[1];
     int[] cellOf = new int[16];
     public int[] order = new int[16];
+    /// <summary>Where each included agent sits in `order` (the inverse of it).</summary>
+    public int[] slot = new int[16];
     public Vector2[] sorted = new Vector2[16];
     /// <summary>The agents' radii in the order of `order`, so a neighbour walk reads them in memory order too.</summary>
     public float[] sortedRadius = new float[16];
@@ -29,6 +31,7 @@ internal sealed class AgentGrid
             var size = Math.Max(n, cellOf.Length * 2);
             cellOf = new int[size];
             order = new int[size];
+            slot = new int[size];
             sorted = new Vector2[size];
             sortedRadius = new float[size];
         }
@@ -76,6 +79,7 @@ internal sealed class AgentGrid
             if (!included[k]) continue;
             var s = fill[cellOf[k]]++;
             order[s] = k;
+            slot[k] = s;
             sorted[s] = positions[k];
             sortedRadius[s] = radii[k];
         }

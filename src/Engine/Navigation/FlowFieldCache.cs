@@ -109,11 +109,17 @@ internal sealed class FlowFieldCache
         FlowField? shortOf = null; // the nearest field that does not reach the agent
         var shortOfDistance = int.MaxValue;
         var tied = false; // another stand-in as near as the pick: the pick then depends on which was used last
+        var away = Math.Max(Math.Abs(fromCell % w - goalI), Math.Abs(fromCell / w - goalJ));
+        var closeEnough = Math.Max(ExactEnough, (away - NearCells) / DistanceRatio);
+        var reach = Math.Max(StandInReach, 2 * closeEnough);
         foreach (var f in fields)
         {
             if (!f.ready) continue;
             var d = Math.Max(Math.Abs(f.goalI - goalI), Math.Abs(f.goalJ - goalJ));
             if (d > 0 && !spreadBuilds) continue;
+            // A field too far off to be taken, or farther than both the best stand-in and the nearest short one,
+            // changes nothing whether it covers the cell or not: its distances (far apart in memory) are not read.
+            if (d > reach || (d > standInDistance && d >= shortOfDistance)) continue;
             if (!f.Covers(grid, fromCell))
             {
                 if (d < shortOfDistance) { shortOf = f; shortOfDistance = d; }
@@ -126,9 +132,6 @@ internal sealed class FlowFieldCache
             standIn = f;
             standInDistance = d;
         }
-        var away = Math.Max(Math.Abs(fromCell % w - goalI), Math.Abs(fromCell / w - goalJ));
-        var closeEnough = Math.Max(ExactEnough, (away - NearCells) / DistanceRatio);
-        var reach = Math.Max(StandInReach, 2 * closeEnough);
         if (standIn is not null && standInDistance <= reach)
         {
             // Near the goal a field for a neighbouring cell is as good as exact (agents there walk straight
