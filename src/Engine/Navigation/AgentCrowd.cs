@@ -56,6 +56,9 @@ internal sealed class AgentCrowd
 
     public int Count => agents.Count;
 
+    /// <summary>The widest agent's radius this step: no pair is farther apart than its range with it.</summary>
+    float maxRadius;
+
     public void Add(NavMeshAgent agent)
     {
         agent.crowdIndex = agents.Count;
@@ -82,7 +85,7 @@ internal sealed class AgentCrowd
     {
         var n = agents.Count;
         EnsureCapacity(n);
-        var maxRadius = 0f;
+        maxRadius = 0f;
         for (var k = 0; k < n; k++)
         {
             var a = agents[k];
@@ -400,14 +403,14 @@ internal sealed class AgentCrowd
         var goal = goals[k];
         var pos = positions[k];
         var r = radii[k];
-        var cx = hash.CellX(pos.X);
-        var cz = hash.CellZ(pos.Y);
+        // Only the cells within the widest range of this agent's pairs can hold a neighbour that pushes.
+        var reach = (r + maxRadius) * SeparationRange;
         var self = hash.slot[k];
         var sorted = hash.sorted;
         var sortedRadius = hash.sortedRadius;
-        for (var dz = -1; dz <= 1; dz++)
+        for (int cz = hash.CellZ(pos.Y - reach), lastZ = hash.CellZ(pos.Y + reach); cz <= lastZ; cz++)
         {
-            hash.Row(cx, cz + dz, out var start, out var end);
+            hash.Span(cz, pos.X, reach, out var start, out var end);
             for (var t = start; t < end; t++)
                 {
                     if (t == self) continue;
@@ -465,11 +468,11 @@ internal sealed class AgentCrowd
             if (!pushingSorted[s]) continue;
             var pos = sorted[s];
             var rk = sortedRadius[s];
-            var cx = hash.CellX(pos.X);
-            var cz = hash.CellZ(pos.Y);
-            for (var dz = -1; dz <= 1; dz++)
+            // Only agents within touch of this one overlap it: the cells that reach covers.
+            var reach = rk + maxRadius;
+            for (int cz = hash.CellZ(pos.Y - reach), lastZ = hash.CellZ(pos.Y + reach); cz <= lastZ; cz++)
             {
-                hash.Row(cx, cz + dz, out var start, out var end);
+                hash.Span(cz, pos.X, reach, out var start, out var end);
                 for (var t = start; t < end; t++)
                 {
                     // A pair of two pushing agents once (from the one earlier in the grid).

@@ -101,6 +101,18 @@ internal sealed class AgentGrid
         end = cellStart[row + Math.Min(cx + 1, width - 1) + 1];
     }
 
+    /// <summary>
+    /// The run of `order` covering the cells of row cz that overlap x - reach to x + reach (empty outside the grid):
+    /// within the 3 x 3 cells round x while reach is at most the cell size, and often two cells instead of three.
+    /// </summary>
+    public void Span(int cz, float x, float reach, out int start, out int end)
+    {
+        if ((uint)cz >= (uint)depth) { start = end = 0; return; }
+        var row = cz * width;
+        start = cellStart[row + CellX(x - reach)];
+        end = cellStart[row + CellX(x + reach) + 1];
+    }
+
     static int Clamp(float v, int size)
     {
         if (!(v >= 0f)) return 0;
