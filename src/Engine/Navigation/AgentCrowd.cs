@@ -277,7 +277,8 @@ internal sealed class AgentCrowd
             // the same, so if that cell is still in sight it is the pick again (one cast, not three). A nearer
             // pick is not kept, as from here a farther cell may have come into sight.
             if (a.aimCell < 0) return true;
-            if (!grid.Raycast(pos, a.aimCenter, out _, out _))
+            // A cast from this cell that keeps for a cell or none holds from anywhere in it.
+            if (a.aimKeeps >= 0 || !grid.CastSight(pos, a.aimCenter, out _, likelyClear: true, out a.aimKeeps))
             {
                 target = a.aimCell == a.goalCell ? a.goalPoint : a.aimCenter;
                 return true;
@@ -297,24 +298,27 @@ internal sealed class AgentCrowd
         }
         if (count == 0)
         {
-            KeepAim(ref a, f, -1, default, cost, center);
+            KeepAim(ref a, f, -1, default, cost, center, -1);
             return true;
         }
         var pick = 0;
+        var keeps = -1;
         for (var k = keptBlocked ? (count - 1) / 2 : count - 1; k > 0; k /= 2)
         {
-            if (grid.Raycast(pos, grid.CenterOf(chain[k]), out _, out _)) continue;
+            if (shortcuts ? grid.CastSight(pos, grid.CenterOf(chain[k]), out _, likelyClear: true, out keeps)
+                : grid.Raycast(pos, grid.CenterOf(chain[k]), out _, out _)) continue;
             pick = k;
             break;
         }
         var aim = grid.CenterOf(chain[pick]);
-        if (pick == count - 1) KeepAim(ref a, f, chain[pick], aim, cost, center);
+        if (pick == count - 1) KeepAim(ref a, f, chain[pick], aim, cost, center, pick > 0 ? keeps : -1);
         target = chain[pick] == a.goalCell ? a.goalPoint : aim;
         return true;
     }
 
-    static void KeepAim(ref CrowdAgentState a, FlowField f, int cell, Vector2 cellCenter, int cost, Vector2 fromCenter)
+    static void KeepAim(ref CrowdAgentState a, FlowField f, int cell, Vector2 cellCenter, int cost, Vector2 fromCenter, int keeps)
     {
+        a.aimKeeps = keeps;
         a.aimFromCell = a.cell;
         a.aimField = f;
         a.aimFieldGoal = f.goalCell;

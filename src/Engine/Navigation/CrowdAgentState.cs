@@ -13,7 +13,7 @@ internal struct CrowdAgentState
     public Vector3 destinationValue, nextPositionValue;
     // Read and written by the steering.
     public bool hasDestination, settled, pending, sightClear;
-    public int cell, goalCell, sightCell, sightGoalCell, sightKeeps, aimFromCell, aimFieldGoal, aimCell, aimCost;
+    public int cell, goalCell, sightCell, sightGoalCell, sightKeeps, aimFromCell, aimFieldGoal, aimCell, aimCost, aimKeeps;
     // The goal, cell and cache version of the last Acquire, and what asking again would do.
     public int fieldAskedGoal, fieldAskedCell, fieldVersion, fieldRenew;
     public Vector2 aimCenter, aimFromCenter;
@@ -50,6 +50,7 @@ internal struct CrowdAgentState
         aimFieldGoal = a.aimFieldGoal;
         aimCell = a.aimCell;
         aimCost = a.aimCost;
+        aimKeeps = a.aimKeeps;
         aimCenter = a.aimCenter;
         aimFromCenter = a.aimFromCenter;
         goalPoint = a.goalPoint;
@@ -81,6 +82,7 @@ internal struct CrowdAgentState
         a.aimFieldGoal = aimFieldGoal;
         a.aimCell = aimCell;
         a.aimCost = aimCost;
+        a.aimKeeps = aimKeeps;
         a.aimCenter = aimCenter;
         a.aimFromCenter = aimFromCenter;
         a.flatDesired = flatDesired;

@@ -70,6 +70,8 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] internal Vector2 aimCenter;
     [NonSerialized] internal int aimCost;
     [NonSerialized] internal Vector2 aimFromCenter;
+    // Whether the line from aimFromCell to aimCenter was proved clear from anywhere in that cell (0 or more).
+    [NonSerialized] internal int aimKeeps = -1;
     [NonSerialized] internal float remaining;
     [NonSerialized] internal NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
     [NonSerialized] internal bool settled;
