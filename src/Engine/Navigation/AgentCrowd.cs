@@ -63,6 +63,8 @@ internal sealed class AgentCrowd
     {
         agent.crowdIndex = agents.Count;
         agents.Add(agent);
+        EnsureCapacity(agents.Count);
+        states[agent.crowdIndex].ForgetRoutes();
     }
 
     public void Remove(NavMeshAgent agent)
@@ -72,13 +74,18 @@ internal sealed class AgentCrowd
         var last = agents.Count - 1;
         agents[at] = agents[last];
         agents[at].crowdIndex = at;
+        states[at] = states[last]; // the crowd's own part of the state moves with its agent
         agents.RemoveAt(last);
         agent.crowdIndex = -1;
     }
 
     public void OnRebaked(NavGrid grid)
     {
-        for (var k = 0; k < agents.Count; k++) agents[k].OnRebaked(grid);
+        for (var k = 0; k < agents.Count; k++)
+        {
+            states[k].ForgetRoutes();
+            agents[k].OnRebaked(grid);
+        }
     }
 
     public void Step(NavGrid grid, FlowFieldCache fields, float dt, long frame)
@@ -240,13 +247,14 @@ internal sealed class AgentCrowd
         {
             // A far follower holds a stand-in and would ask every frame; while its goal, its cell and the cache
             // stay as they were, the answer does too (no walk over the fields, no reads of their distances).
-            if (shortcuts && a.field is not null && a.fieldRenew != FlowFieldCache.NotRenewable && a.fieldVersion == fields.version
+            if (shortcuts && a.field is not null && a.field == a.fieldAsked && a.fieldRenew != FlowFieldCache.NotRenewable && a.fieldVersion == fields.version
                 && a.fieldAskedGoal == a.goalCell && a.fieldAskedCell == a.cell)
                 fields.Renew(a.goalCell, a.field, frame, a.fieldRenew);
             else
             {
                 FlowFieldCache.Release(ref a.field);
                 a.field = fields.Acquire(a.goalCell, a.cell, frame, out a.fieldRenew);
+                a.fieldAsked = a.field;
                 a.fieldVersion = fields.version;
                 a.fieldAskedGoal = a.goalCell;
                 a.fieldAskedCell = a.cell;
@@ -559,7 +567,7 @@ internal sealed class AgentCrowd
         if (positions.Length >= n) return;
         var size = Math.Max(n, positions.Length * 2);
         positions = new Vector2[size];
-        states = new CrowdAgentState[size];
+        Array.Resize(ref states, size); // keeps the crowd's own part of each agent's state
         moved = new Vector2[size];
         radii = new float[size];
         included = new bool[size];
