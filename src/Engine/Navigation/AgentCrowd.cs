@@ -352,8 +352,8 @@ internal sealed class AgentCrowd
         var wasClear = a.sightClear || a.sightCell < 0;
         a.sightCell = a.cell;
         a.sightGoalCell = a.goalCell;
-        // A line blocked last time is most likely blocked by the same obstacle: a look half a cell past the
-        // old hit, along the new line, settles that without a walk.
+        // A line blocked last time is most likely blocked by the same obstacle: a few looks along the new line
+        // round the old hit settle that without a walk.
         if (shortcuts && !wasClear && grid.BlockedNear(pos, a.goalPoint, a.sightHitAt, out var at))
         {
             a.sightHitAt = at;
@@ -382,11 +382,7 @@ internal sealed class AgentCrowd
         return Math.Abs(a % w - b % w) <= cells && Math.Abs(a / w - b / w) <= cells;
     }
 
-    /// <summary>
-    /// Sums the push away from close neighbours; <paramref name="crowded"/> when one heading for the same goal
-    /// touches. True when the way ahead is blocked by a touching neighbour that has already stopped at the
-    /// same goal (the agent then stops too, so a crowd settles instead of pressing into its middle).
-    /// </summary>
+    /// <summary>Copies the goals and stops into the grid's order, after each build of the steering's grid.</summary>
     void SortNeighbourState()
     {
         var count = hash.Count;
@@ -407,6 +403,11 @@ internal sealed class AgentCrowd
         }
     }
 
+    /// <summary>
+    /// Sums the push away from close neighbours; <paramref name="crowded"/> when one heading for the same goal
+    /// touches. True when the way ahead is blocked by a touching neighbour that has already stopped at the
+    /// same goal (the agent then stops too, so a crowd settles instead of pressing into its middle).
+    /// </summary>
     bool Neighbours(int k, Vector2 dir, out Vector2 push, out bool crowded)
     {
         push = Vector2.Zero;
