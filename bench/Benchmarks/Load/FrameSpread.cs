@@ -13,7 +13,9 @@
 // often for a while (100 ms without new compiles, then 30 calls, then a background compile), and 900 frames of
 // 50 agents pass in about 0.2 s, so the frames of small sizes were timed mostly on the first, slow code (a
 // median 4x BenchmarkDotNet's mean at 50 agents, which runs thousands of frames before it measures).
-// Run: dotnet run -c Release --project bench/Benchmarks -- load [--agents N] [--frames F] [--warmup W] [--jit-seconds S]
+// With --fingerprint, each size also prints a hash of the agents' positions and rotations after its frames, so two
+// builds can show that they move the crowd identically.
+// Run: dotnet run -c Release --project bench/Benchmarks -- load [--agents N] [--frames F] [--warmup W] [--jit-seconds S] [--fingerprint]
 using System.Diagnostics;
 using Benchmarks.Game;
 using Engine.Navigation;
@@ -84,6 +86,7 @@ public static class FrameSpread
                               $"slowest {times[^1]:F3} ms, {mean * 1000 / agents:F2} us per agent, {(double)bytes / frames:F1} bytes a frame, " +
                               $"{fields * 100.0 / frames:F1} fields built per 100 frames, " +
                               $"{(double)casts / frames / agents:F2} line casts per agent a frame walking {(double)walked / frames / agents:F1} cells");
+            if (args.Contains("--fingerprint")) Console.WriteLine($"      fingerprint of the agents' poses after {warmup + frames} frames: {scene.Fingerprint():x16}");
             Console.WriteLine($"      field cells settled {cellsPerFrame:F0} a frame (most in one frame {mostCells}), " +
                               $"the slowest {slowCount} frames {slowCells:F0} a frame; {atOnce} fields built whole at once, {spreadOn} spread on to an agent at once, {collections} collections; thread CPU median {cpuMedian:F3} ms, " +
                               $"slowest in 100 {cpuP99:F3} ms; slowest in 100 against its {2 * Around} neighbours {spike:F2} x");

@@ -17,6 +17,7 @@ public sealed class LoadScene
 
     public readonly World world;
     readonly Transform target;
+    readonly List<Transform> enemies = new();
     readonly float radius;
     int frame;
 
@@ -65,6 +66,7 @@ public sealed class LoadScene
             capsule.isTrigger = true;
             go.AddComponent<Rigidbody>();
             go.AddComponent<Chaser>().target = target;
+            enemies.Add(go.transform);
         }
         for (var i = 0; i < agents / 2; i++)
         {
@@ -89,6 +91,28 @@ public sealed class LoadScene
         var a = frame * Dt * 4f / radius;
         target.position = new Vector3(radius * MathF.Cos(a), 10, radius * MathF.Sin(a));
         world.Step(Dt);
+    }
+
+    /// <summary>
+    /// A hash of every agent's position and rotation, bit for bit: two builds that print the same one after the
+    /// same frames moved every agent the same way.
+    /// </summary>
+    public ulong Fingerprint()
+    {
+        var hash = 14695981039346656037UL;
+        void Mix(float v)
+        {
+            hash ^= BitConverter.SingleToUInt32Bits(v);
+            hash *= 1099511628211UL;
+        }
+        foreach (var t in enemies)
+        {
+            var p = t.position;
+            var r = t.rotation;
+            Mix(p.X); Mix(p.Y); Mix(p.Z);
+            Mix(r.X); Mix(r.Y); Mix(r.Z); Mix(r.W);
+        }
+        return hash;
     }
 
     /// <summary>Flies straight at constant speed, wraps round the arena, counts what it passes through.</summary>

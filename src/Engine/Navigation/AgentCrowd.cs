@@ -4,8 +4,10 @@
 // neighbours, acceleration, and a move that slides along the mesh edges. Then a few passes push apart
 // agents that still overlap (after the first, only around the agents the last pass moved). Neighbours come
 // from a spatial hash rebuilt each pass, so the whole step is linear in the number of agents; a blocked line
-// of sight far from the goal is cast again only when the agent's or the goal's cell changes, and an aim only
-// when the agent's cell changes or the aim leaves its sight; the only work that depends on the mesh size is
+// of sight far from the goal is cast again only when the agent's or the goal's cell changes, a clear one only
+// when either end leaves the cells its cast proved clear, an aim only when the agent's cell changes or the aim
+// leaves its sight, and a stand-in field is asked for again only when the goal, the cell or the cache changed
+// (every such shortcut gives the answer a fresh ask would); the only work that depends on the mesh size is
 // building a field, once per goal cell, a slice per frame (see FlowFieldCache).
 // Key decision for the cost per agent: the steering pass reads and writes a dense array of agent states
 // (CrowdAgentState) in agent order, and the pair walks read the grid's copies in cell order, so only the
@@ -43,16 +45,26 @@ internal sealed class AgentCrowd
     Vector2[] goals = new Vector2[16];
     bool[] hasGoal = new bool[16];
     bool[] settled = new bool[16];
+    // The same in the grid's order, for the neighbour walk (which then reads nothing by agent index); an agent's
+    // stop is written there as soon as it is steered, so later agents see it as they did in agent order.
+    Vector2[] goalsSorted = new Vector2[16];
+    bool[] hasGoalSorted = new bool[16];
+    bool[] settledSorted = new bool[16];
 
     /// <summary>Line of sight and aim kept per cell, and later push-apart passes only for agents that moved.</summary>
     public bool shortcuts = true;
 
     public int Count => agents.Count;
 
+    /// <summary>The widest agent's radius this step: no pair is farther apart than its range with it.</summary>
+    float maxRadius;
+
     public void Add(NavMeshAgent agent)
     {
         agent.crowdIndex = agents.Count;
         agents.Add(agent);
+        EnsureCapacity(agents.Count);
+        states[agent.crowdIndex].ForgetRoutes();
     }
 
     public void Remove(NavMeshAgent agent)
@@ -62,20 +74,25 @@ internal sealed class AgentCrowd
         var last = agents.Count - 1;
         agents[at] = agents[last];
         agents[at].crowdIndex = at;
+        states[at] = states[last]; // the crowd's own part of the state moves with its agent
         agents.RemoveAt(last);
         agent.crowdIndex = -1;
     }
 
     public void OnRebaked(NavGrid grid)
     {
-        for (var k = 0; k < agents.Count; k++) agents[k].OnRebaked(grid);
+        for (var k = 0; k < agents.Count; k++)
+        {
+            states[k].ForgetRoutes();
+            agents[k].OnRebaked(grid);
+        }
     }
 
     public void Step(NavGrid grid, FlowFieldCache fields, float dt, long frame)
     {
         var n = agents.Count;
         EnsureCapacity(n);
-        var maxRadius = 0f;
+        maxRadius = 0f;
         for (var k = 0; k < n; k++)
         {
             var a = agents[k];
@@ -95,12 +112,14 @@ internal sealed class AgentCrowd
         var hashCell = MathF.Max(2f * maxRadius * SeparationRange, grid.cellSize);
 
         hash.Build(positions, radii, included, n, hashCell);
+        SortNeighbourState();
+        var slot = hash.slot;
         for (var k = 0; k < n; k++)
         {
             moved[k] = positions[k];
             if (!included[k]) continue;
             Steer(k, grid, fields, dt, frame);
-            settled[k] = states[k].settled;
+            settledSorted[slot[k]] = states[k].settled;
         }
 
         Array.Copy(moved, positions, n);
@@ -226,8 +245,20 @@ internal sealed class AgentCrowd
 
         if (a.field is null || a.field.goalCell != a.goalCell || !a.field.Covers(grid, a.cell))
         {
-            FlowFieldCache.Release(ref a.field);
-            a.field = fields.Acquire(a.goalCell, a.cell, frame);
+            // A far follower holds a stand-in and would ask every frame; while its goal, its cell and the cache
+            // stay as they were, the answer does too (no walk over the fields, no reads of their distances).
+            if (shortcuts && a.field is not null && a.field == a.fieldAsked && a.fieldRenew != FlowFieldCache.NotRenewable && a.fieldVersion == fields.version
+                && a.fieldAskedGoal == a.goalCell && a.fieldAskedCell == a.cell)
+                fields.Renew(a.goalCell, a.field, frame, a.fieldRenew);
+            else
+            {
+                FlowFieldCache.Release(ref a.field);
+                a.field = fields.Acquire(a.goalCell, a.cell, frame, out a.fieldRenew);
+                a.fieldAsked = a.field;
+                a.fieldVersion = fields.version;
+                a.fieldAskedGoal = a.goalCell;
+                a.fieldAskedCell = a.cell;
+            }
         }
         var f = a.field;
         f.lastUsed = frame;
@@ -254,7 +285,8 @@ internal sealed class AgentCrowd
             // the same, so if that cell is still in sight it is the pick again (one cast, not three). A nearer
             // pick is not kept, as from here a farther cell may have come into sight.
             if (a.aimCell < 0) return true;
-            if (!grid.Raycast(pos, a.aimCenter, out _, out _))
+            // A cast from this cell that keeps for a cell or none holds from anywhere in it.
+            if (a.aimKeeps >= 0 || !grid.CastSight(pos, a.aimCenter, out _, likelyClear: true, out a.aimKeeps))
             {
                 target = a.aimCell == a.goalCell ? a.goalPoint : a.aimCenter;
                 return true;
@@ -274,24 +306,27 @@ internal sealed class AgentCrowd
         }
         if (count == 0)
         {
-            KeepAim(ref a, f, -1, default, cost, center);
+            KeepAim(ref a, f, -1, default, cost, center, -1);
             return true;
         }
         var pick = 0;
+        var keeps = -1;
         for (var k = keptBlocked ? (count - 1) / 2 : count - 1; k > 0; k /= 2)
         {
-            if (grid.Raycast(pos, grid.CenterOf(chain[k]), out _, out _)) continue;
+            if (shortcuts ? grid.CastSight(pos, grid.CenterOf(chain[k]), out _, likelyClear: true, out keeps)
+                : grid.Raycast(pos, grid.CenterOf(chain[k]), out _, out _)) continue;
             pick = k;
             break;
         }
         var aim = grid.CenterOf(chain[pick]);
-        if (pick == count - 1) KeepAim(ref a, f, chain[pick], aim, cost, center);
+        if (pick == count - 1) KeepAim(ref a, f, chain[pick], aim, cost, center, pick > 0 ? keeps : -1);
         target = chain[pick] == a.goalCell ? a.goalPoint : aim;
         return true;
     }
 
-    static void KeepAim(ref CrowdAgentState a, FlowField f, int cell, Vector2 cellCenter, int cost, Vector2 fromCenter)
+    static void KeepAim(ref CrowdAgentState a, FlowField f, int cell, Vector2 cellCenter, int cost, Vector2 fromCenter, int keeps)
     {
+        a.aimKeeps = keeps;
         a.aimFromCell = a.cell;
         a.aimField = f;
         a.aimFieldGoal = f.goalCell;
@@ -302,29 +337,70 @@ internal sealed class AgentCrowd
     }
 
     /// <summary>
-    /// Whether the straight line to the goal stays on the mesh. A blocked line is not cast again until the
-    /// agent's or the goal's cell changes; a clear one is, every frame, because a line clear from one side of a
-    /// cell can graze a corner from the other, and an agent that heads straight for its goal must not press
-    /// into that corner.
+    /// Whether the straight line to the goal stays on the mesh. A blocked line far from the goal is not cast again
+    /// until the agent's or the goal's cell changes. A clear one is kept only as far as its cast proved: while
+    /// both ends stay within its clearance of the cells it was cast between (a line clear from one side of a
+    /// cell can graze a corner from the other, and an agent that heads straight for its goal must not press into
+    /// that corner), which gives the same answer as casting it again.
     /// </summary>
     bool ClearToGoal(ref CrowdAgentState a, Vector2 pos, NavGrid grid)
     {
+        if (shortcuts && a.sightClear && a.sightKeeps >= 0 && a.sightCell >= 0
+            && Near(grid, a.cell, a.sightCell, a.sightKeeps) && Near(grid, a.goalCell, a.sightGoalCell, a.sightKeeps)) return true;
         if (shortcuts && a.sightCell == a.cell && a.sightGoalCell == a.goalCell && !a.sightClear
             && Vector2.DistanceSquared(pos, a.goalPoint) > SightKeptBeyond * SightKeptBeyond * grid.cellSize * grid.cellSize) return false;
         var wasClear = a.sightClear || a.sightCell < 0;
         a.sightCell = a.cell;
         a.sightGoalCell = a.goalCell;
-        // A line blocked last time is most likely blocked by the same obstacle: a look half a cell past the
-        // old hit, along the new line, settles that without a walk.
-        if (shortcuts && !wasClear && grid.BlockedAt(pos, a.goalPoint, a.sightHitAt)) return false;
+        // A line blocked last time is most likely blocked by the same obstacle: a few looks along the new line
+        // round the old hit settle that without a walk.
+        if (shortcuts && !wasClear && grid.BlockedNear(pos, a.goalPoint, a.sightHitAt, out var at))
+        {
+            a.sightHitAt = at;
+            return false;
+        }
         // Else the walk, without the hops along a line that was blocked (they prove only clear lines).
-        a.sightClear = !grid.Raycast(pos, a.goalPoint, out var hit, out _, wasClear);
+        Vector2 hit;
+        if (shortcuts) a.sightClear = !grid.CastSight(pos, a.goalPoint, out hit, wasClear, out a.sightKeeps);
+        else
+        {
+            a.sightClear = !grid.Raycast(pos, a.goalPoint, out hit, out _, wasClear);
+            a.sightKeeps = -1;
+        }
         if (!a.sightClear)
         {
             var length = Vector2.Distance(pos, a.goalPoint);
             a.sightHitAt = length > 0f ? (Vector2.Distance(pos, hit) + 0.5f * grid.cellSize) / length : 0f;
         }
         return a.sightClear;
+    }
+
+    /// <summary>Whether two cells lie at most <paramref name="cells"/> apart on both axes.</summary>
+    static bool Near(NavGrid grid, int a, int b, int cells)
+    {
+        var w = grid.width;
+        return Math.Abs(a % w - b % w) <= cells && Math.Abs(a / w - b / w) <= cells;
+    }
+
+    /// <summary>Copies the goals and stops into the grid's order, after each build of the steering's grid.</summary>
+    void SortNeighbourState()
+    {
+        var count = hash.Count;
+        if (goalsSorted.Length < count)
+        {
+            var size = Math.Max(count, goalsSorted.Length * 2);
+            goalsSorted = new Vector2[size];
+            hasGoalSorted = new bool[size];
+            settledSorted = new bool[size];
+        }
+        var order = hash.order;
+        for (var s = 0; s < count; s++)
+        {
+            var k = order[s];
+            goalsSorted[s] = goals[k];
+            hasGoalSorted[s] = hasGoal[k];
+            settledSorted[s] = settled[k];
+        }
     }
 
     /// <summary>
@@ -340,18 +416,17 @@ internal sealed class AgentCrowd
         var goal = goals[k];
         var pos = positions[k];
         var r = radii[k];
-        var cx = hash.CellX(pos.X);
-        var cz = hash.CellZ(pos.Y);
-        var order = hash.order;
+        // Only the cells within the widest range of this agent's pairs can hold a neighbour that pushes.
+        var reach = (r + maxRadius) * SeparationRange;
+        var self = hash.slot[k];
         var sorted = hash.sorted;
         var sortedRadius = hash.sortedRadius;
-        for (var dz = -1; dz <= 1; dz++)
+        for (int cz = hash.CellZ(pos.Y - reach), lastZ = hash.CellZ(pos.Y + reach); cz <= lastZ; cz++)
         {
-            hash.Row(cx, cz + dz, out var start, out var end);
+            hash.Span(cz, pos.X, reach, out var start, out var end);
             for (var t = start; t < end; t++)
                 {
-                    var j = order[t];
-                    if (j == k) continue;
+                    if (t == self) continue;
                     var d = sorted[t] - pos;
                     var touch = r + sortedRadius[t];
                     var range = touch * SeparationRange;
@@ -364,9 +439,9 @@ internal sealed class AgentCrowd
                         continue;
                     }
                     push -= d * ((range - dist) / (range * dist));
-                    if (dist >= touch + ContactSlack || !hasGoal[j] || Vector2.DistanceSquared(goal, goals[j]) >= touch * touch) continue;
+                    if (dist >= touch + ContactSlack || !hasGoalSorted[t] || Vector2.DistanceSquared(goal, goalsSorted[t]) >= touch * touch) continue;
                     crowded = true;
-                    if (settled[j] && Vector2.Dot(dir, d) > 0.5f * dist && Vector2.DistanceSquared(sorted[t], goal) < Vector2.DistanceSquared(pos, goal)) blocked = true;
+                    if (settledSorted[t] && Vector2.Dot(dir, d) > 0.5f * dist && Vector2.DistanceSquared(sorted[t], goal) < Vector2.DistanceSquared(pos, goal)) blocked = true;
                 }
         }
         return blocked;
@@ -406,11 +481,11 @@ internal sealed class AgentCrowd
             if (!pushingSorted[s]) continue;
             var pos = sorted[s];
             var rk = sortedRadius[s];
-            var cx = hash.CellX(pos.X);
-            var cz = hash.CellZ(pos.Y);
-            for (var dz = -1; dz <= 1; dz++)
+            // Only agents within touch of this one overlap it: the cells that reach covers.
+            var reach = rk + maxRadius;
+            for (int cz = hash.CellZ(pos.Y - reach), lastZ = hash.CellZ(pos.Y + reach); cz <= lastZ; cz++)
             {
-                hash.Row(cx, cz + dz, out var start, out var end);
+                hash.Span(cz, pos.X, reach, out var start, out var end);
                 for (var t = start; t < end; t++)
                 {
                     // A pair of two pushing agents once (from the one earlier in the grid).
@@ -493,7 +568,7 @@ internal sealed class AgentCrowd
         if (positions.Length >= n) return;
         var size = Math.Max(n, positions.Length * 2);
         positions = new Vector2[size];
-        states = new CrowdAgentState[size];
+        Array.Resize(ref states, size); // keeps the crowd's own part of each agent's state
         moved = new Vector2[size];
         radii = new float[size];
         included = new bool[size];

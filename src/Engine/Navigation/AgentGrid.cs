@@ -16,6 +16,8 @@ internal sealed class AgentGrid
     int[] fill = new int[1];
     int[] cellOf = new int[16];
     public int[] order = new int[16];
+    /// <summary>Where each included agent sits in `order` (the inverse of it).</summary>
+    public int[] slot = new int[16];
     public Vector2[] sorted = new Vector2[16];
     /// <summary>The agents' radii in the order of `order`, so a neighbour walk reads them in memory order too.</summary>
     public float[] sortedRadius = new float[16];
@@ -29,6 +31,7 @@ internal sealed class AgentGrid
             var size = Math.Max(n, cellOf.Length * 2);
             cellOf = new int[size];
             order = new int[size];
+            slot = new int[size];
             sorted = new Vector2[size];
             sortedRadius = new float[size];
         }
@@ -76,6 +79,7 @@ internal sealed class AgentGrid
             if (!included[k]) continue;
             var s = fill[cellOf[k]]++;
             order[s] = k;
+            slot[k] = s;
             sorted[s] = positions[k];
             sortedRadius[s] = radii[k];
         }
@@ -95,6 +99,18 @@ internal sealed class AgentGrid
         var row = cz * width;
         start = cellStart[row + Math.Max(cx - 1, 0)];
         end = cellStart[row + Math.Min(cx + 1, width - 1) + 1];
+    }
+
+    /// <summary>
+    /// The run of `order` covering the cells of row cz that overlap x - reach to x + reach (empty outside the grid):
+    /// within the 3 x 3 cells round x while reach is at most the cell size, and often two cells instead of three.
+    /// </summary>
+    public void Span(int cz, float x, float reach, out int start, out int end)
+    {
+        if ((uint)cz >= (uint)depth) { start = end = 0; return; }
+        var row = cz * width;
+        start = cellStart[row + CellX(x - reach)];
+        end = cellStart[row + CellX(x + reach) + 1];
     }
 
     static int Clamp(float v, int size)

@@ -1,6 +1,8 @@
 // CrowdAgentState: what the crowd's steering reads and writes of one agent, copied out of the agent before the
 // steering pass and back after it, so that pass walks one dense array in agent order instead of visiting every
-// agent's object (scattered in memory, a cache miss each) once more. The agent stays the owner of its state.
+// agent's object (scattered in memory, a cache miss each) once more. The agent stays the owner of its state,
+// except for what only the crowd reads (its sight lines, aims and field asks): that lives here alone, kept
+// from frame to frame in the agent's slot, and is never copied.
 using System.Numerics;
 
 namespace Engine.Navigation;
@@ -12,14 +14,45 @@ internal struct CrowdAgentState
     public bool autoBraking, isStopped;
     public Vector3 destinationValue, nextPositionValue;
     // Read and written by the steering.
-    public bool hasDestination, settled, pending, sightClear;
-    public int cell, goalCell, sightCell, sightGoalCell, aimFromCell, aimFieldGoal, aimCell, aimCost;
-    public Vector2 aimCenter, aimFromCenter;
+    public bool hasDestination, settled, pending;
+    public int cell, goalCell;
     public Vector2 goalPoint, flatVelocity, flatDesired;
-    public float remaining, jammedFor, sightHitAt;
+    public float remaining, jammedFor;
     public NavMeshPathStatus status;
-    public FlowField? field, aimField;
+    public FlowField? field;
     public Vector3 steeringTargetValue;
+
+    // The crowd's own, never copied. Line of sight to the goal, as last cast from sightCell toward sightGoalCell;
+    // how many cells either end may move with a clear one still clear (-1: not known); where a blocked one met
+    // its obstacle (half a cell past the hit), as a fraction of the line.
+    public bool sightClear;
+    public int sightCell, sightGoalCell, sightKeeps;
+    public float sightHitAt;
+    // The field cell aimed at, as last chosen from aimFromCell along aimField; with it the centre of aimCell, the
+    // distance (along aimField) and centre of aimFromCell, and whether the line to it was proved clear from
+    // anywhere in aimFromCell (0 or more).
+    public int aimFromCell, aimFieldGoal, aimCell, aimCost, aimKeeps;
+    public Vector2 aimCenter, aimFromCenter;
+    public FlowField? aimField;
+    // The field last asked for, for which goal and cell at which cache version, and what asking again would do.
+    public FlowField? fieldAsked;
+    public int fieldAskedGoal, fieldAskedCell, fieldVersion, fieldRenew;
+
+    /// <summary>Forgets the crowd's own part: for an agent new to its slot, and after a bake (cells of an old grid).</summary>
+    public void ForgetRoutes()
+    {
+        sightClear = false;
+        sightCell = sightGoalCell = sightKeeps = -1;
+        sightHitAt = 0f;
+        aimFromCell = aimFieldGoal = aimCell = aimKeeps = -1;
+        aimCost = 0;
+        aimCenter = aimFromCenter = Vector2.Zero;
+        aimField = null;
+        fieldAsked = null;
+        fieldAskedGoal = fieldAskedCell = -1;
+        fieldVersion = 0;
+        fieldRenew = FlowFieldCache.NotRenewable;
+    }
 
     public void Load(NavMeshAgent a)
     {
@@ -34,26 +67,15 @@ internal struct CrowdAgentState
         hasDestination = a.hasDestination;
         settled = a.settled;
         pending = a.pending;
-        sightClear = a.sightClear;
         cell = a.cell;
         goalCell = a.goalCell;
-        sightCell = a.sightCell;
-        sightGoalCell = a.sightGoalCell;
-        aimFromCell = a.aimFromCell;
-        aimFieldGoal = a.aimFieldGoal;
-        aimCell = a.aimCell;
-        aimCost = a.aimCost;
-        aimCenter = a.aimCenter;
-        aimFromCenter = a.aimFromCenter;
         goalPoint = a.goalPoint;
         flatVelocity = a.flatVelocity;
         flatDesired = a.flatDesired;
         remaining = a.remaining;
         jammedFor = a.jammedFor;
-        sightHitAt = a.sightHitAt;
         status = a.status;
         field = a.field;
-        aimField = a.aimField;
         steeringTargetValue = a.steeringTargetValue;
     }
 
@@ -62,22 +84,11 @@ internal struct CrowdAgentState
     {
         a.settled = settled;
         a.pending = pending;
-        a.sightClear = sightClear;
-        a.sightCell = sightCell;
-        a.sightGoalCell = sightGoalCell;
-        a.aimFromCell = aimFromCell;
-        a.aimFieldGoal = aimFieldGoal;
-        a.aimCell = aimCell;
-        a.aimCost = aimCost;
-        a.aimCenter = aimCenter;
-        a.aimFromCenter = aimFromCenter;
         a.flatDesired = flatDesired;
         a.remaining = remaining;
         a.jammedFor = jammedFor;
-        a.sightHitAt = sightHitAt;
         a.status = status;
         if (!ReferenceEquals(a.field, field)) a.field = field;
-        if (!ReferenceEquals(a.aimField, aimField)) a.aimField = aimField;
         a.steeringTargetValue = steeringTargetValue;
     }
 }

@@ -176,8 +176,17 @@ internal sealed class FlowField
     }
 
     /// <summary>Whether this field holds the final distance of <paramref name="cell"/> (see the file's note).</summary>
-    public bool Covers(NavGrid grid, int cell) =>
-        ready && (limit == Whole || cost[cell] <= limit || grid.region[cell] != goalRegion);
+    public bool Covers(NavGrid grid, int cell)
+    {
+        if (!ready) return false;
+        if (limit == Whole) return true;
+        // Outside the rectangle this build may write every distance is still unreachable: no need to read it
+        // (a far agent asking about a small field near the goal would miss the cache for nothing).
+        var j = cell / grid.width;
+        var i = cell - j * grid.width;
+        if (i < minI || i > maxI || j < minJ || j > maxJ) return grid.region[cell] != goalRegion;
+        return cost[cell] <= limit || grid.region[cell] != goalRegion;
+    }
 
     /// <summary>The next cell toward the goal, or -1 at the goal or where the goal cannot be reached.</summary>
     public int Next(NavGrid grid, int cell)

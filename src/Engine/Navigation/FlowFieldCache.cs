@@ -54,6 +54,16 @@ internal sealed class FlowFieldCache
     /// <summary>Cells settled by every build since the world began (the fields' work, independent of the machine).</summary>
     public long cellsSettled;
 
+    /// <summary>
+    /// Changes whenever a field is started, finished, spread on or forgotten. While it stands, every field's goal and
+    /// coverage stand, and with them what Acquire picks for a goal and a cell (see Renew).
+    /// </summary>
+    public int version;
+
+    /// <summary>What Acquire returns when its pick cannot be renewed without asking again.</summary>
+    public const int NotRenewable = -2;
+    const int RenewWithoutWant = -1;
+
     public int Count => fields.Count;
 
     public int InUse
@@ -70,6 +80,7 @@ internal sealed class FlowFieldCache
     {
         if (newGrid.CellCount != grid.CellCount) fields.Clear();
         foreach (var f in fields) f.Forget();
+        version++;
         building = null;
         wanted.Clear();
         grid = newGrid;
@@ -79,8 +90,16 @@ internal sealed class FlowFieldCache
     /// A built field that covers <paramref name="fromCell"/> and leads to <paramref name="goalCell"/> or a stand-in
     /// near enough for an agent there (see the file's note), counted as followed until released.
     /// </summary>
-    public FlowField Acquire(int goalCell, int fromCell, long frame)
+    public FlowField Acquire(int goalCell, int fromCell, long frame) => Acquire(goalCell, fromCell, frame, out _);
+
+    /// <summary>
+    /// As above; <paramref name="renew"/> tells a follower whose goal and cell stay the same, and the cache's
+    /// version too, what asking again would do: keep the same field and ask for the same build (see Renew), or
+    /// <see cref="NotRenewable"/> when the pick may change (it was a tie broken by last use, or not a stand-in).
+    /// </summary>
+    public FlowField Acquire(int goalCell, int fromCell, long frame, out int renew)
     {
+        renew = NotRenewable;
         if ((uint)fromCell >= (uint)grid.CellCount) fromCell = goalCell;
         // Far followers hold a stand-in and ask every frame: the goals' columns and rows are kept, not divided out.
         var w = grid.width;
@@ -89,29 +108,42 @@ internal sealed class FlowFieldCache
         var standInDistance = int.MaxValue;
         FlowField? shortOf = null; // the nearest field that does not reach the agent
         var shortOfDistance = int.MaxValue;
+        var tied = false; // another stand-in as near as the pick: the pick then depends on which was used last
+        var away = Math.Max(Math.Abs(fromCell % w - goalI), Math.Abs(fromCell / w - goalJ));
+        var closeEnough = Math.Max(ExactEnough, (away - NearCells) / DistanceRatio);
+        var reach = Math.Max(StandInReach, 2 * closeEnough);
         foreach (var f in fields)
         {
             if (!f.ready) continue;
             var d = Math.Max(Math.Abs(f.goalI - goalI), Math.Abs(f.goalJ - goalJ));
             if (d > 0 && !spreadBuilds) continue;
+            // A field too far off to be taken, or farther than both the best stand-in and the nearest short one,
+            // changes nothing whether it covers the cell or not: its distances (far apart in memory) are not read.
+            if (d > reach || (d > standInDistance && d >= shortOfDistance)) continue;
             if (!f.Covers(grid, fromCell))
             {
                 if (d < shortOfDistance) { shortOf = f; shortOfDistance = d; }
                 continue;
             }
             if (d == 0) return Follow(f, frame);
-            if (d > standInDistance || (d == standInDistance && f.lastUsed <= standIn!.lastUsed)) continue;
+            if (d > standInDistance) continue;
+            tied = d == standInDistance;
+            if (tied && f.lastUsed <= standIn!.lastUsed) continue;
             standIn = f;
             standInDistance = d;
         }
-        var away = Math.Max(Math.Abs(fromCell % w - goalI), Math.Abs(fromCell / w - goalJ));
-        var closeEnough = Math.Max(ExactEnough, (away - NearCells) / DistanceRatio);
-        var reach = Math.Max(StandInReach, 2 * closeEnough);
         if (standIn is not null && standInDistance <= reach)
         {
             // Near the goal a field for a neighbouring cell is as good as exact (agents there walk straight
             // at it); farther off, one for a goal a few cells away is: a nearer one is built only past that.
-            if (standInDistance > closeEnough) Want(goalCell, frame, LimitFor(standIn, fromCell, standInDistance));
+            renew = RenewWithoutWant;
+            if (standInDistance > closeEnough)
+            {
+                var limit = LimitFor(standIn, fromCell, standInDistance);
+                Want(goalCell, frame, limit);
+                renew = limit;
+            }
+            if (tied) renew = NotRenewable;
             return Follow(standIn, frame);
         }
         if (shortOf is not null && shortOfDistance <= reach)
@@ -120,6 +152,7 @@ internal sealed class FlowFieldCache
             // back): spread it on from where it stopped, which costs only the cells between.
             cellsSettled += shortOf.SpreadTo(grid, fromCell, LimitMargin);
             spreadOn++;
+            version++;
             if (shortOfDistance > closeEnough) Want(goalCell, frame, LimitFor(shortOf, fromCell, shortOfDistance));
             return Follow(shortOf, frame);
         }
@@ -140,6 +173,16 @@ internal sealed class FlowFieldCache
         }
         built++;
         return Follow(field, frame);
+    }
+
+    /// <summary>
+    /// What Acquire would do again for a follower of <paramref name="field"/> whose goal and cell, and the cache's
+    /// version, are those of the Acquire that gave it <paramref name="renew"/>: the same field, the same build asked for.
+    /// </summary>
+    public void Renew(int goalCell, FlowField field, long frame, int renew)
+    {
+        if (renew >= 0) Want(goalCell, frame, renew);
+        field.lastUsed = frame;
     }
 
     /// <summary>Once per frame: works on the field being built, starting the next one asked for when none is.</summary>
@@ -172,6 +215,7 @@ internal sealed class FlowFieldCache
         var done = building.Advance(grid, slice, out var settled);
         cellsSettled += settled;
         if (!done) return;
+        version++;
         built++;
         building.lastUsed = frame;
         building = null;
@@ -250,6 +294,7 @@ internal sealed class FlowFieldCache
         }
         free.goalCell = -1;
         free.ready = false;
+        version++;
         return free;
     }
 }

@@ -165,9 +165,22 @@ internal sealed class NavGrid
     /// As above; <paramref name="likelyClear"/> false (the caller found the line blocked last time) skips the
     /// hops along a long line, which prove only a clear line and are wasted on a blocked one. The answer is the same.
     /// </summary>
-    public bool Raycast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal, bool likelyClear)
+    public bool Raycast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal, bool likelyClear) =>
+        Cast(from, to, out hit, out normal, likelyClear, measure: false, out _);
+
+    /// <summary>
+    /// The crowd's sight line: the same answer and hit as <see cref="Raycast(Vector2, Vector2, out Vector2, out Vector2, bool)"/>,
+    /// and for a clear line how far it keeps: any line from a cell within <paramref name="keepsFor"/> cells (on either
+    /// axis) of the start's cell to one within as many of the end's cell is clear too. Negative when not known.
+    /// A clear line's cells are walked (never hopped) so that their clearance can be read.
+    /// </summary>
+    public bool CastSight(Vector2 from, Vector2 to, out Vector2 hit, bool likelyClear, out int keepsFor) =>
+        Cast(from, to, out hit, out _, likelyClear, measure: true, out keepsFor);
+
+    bool Cast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal, bool likelyClear, bool measure, out int keepsFor)
     {
         casts++;
+        keepsFor = -1;
         normal = Vector2.Zero;
         var inv = 1f / cellSize;
         float fx = (from.X - originX) * inv, fz = (from.Y - originZ) * inv;
@@ -180,12 +193,21 @@ internal sealed class NavGrid
         {
             // The walk below visits only cells between the two end cells, all inside the open square round
             // either end (a crowd gathers round a goal in the open, so the end's square often answers).
+            // Moving either end by up to k cells keeps the walk inside the square round that end if reach + k
+            // stays below its open distance.
             var reach = Math.Max(Math.Abs((long)endI - i), Math.Abs((long)endJ - j));
-            if (reach < open[j * width + i]) { hit = to; return false; }
-            if ((uint)endI < (uint)width && (uint)endJ < (uint)depth && reach < open[endJ * width + endI]) { hit = to; return false; }
+            var openStart = open[j * width + i];
+            if (reach < openStart) { hit = to; keepsFor = (int)(openStart - 1 - reach); return false; }
+            if ((uint)endI < (uint)width && (uint)endJ < (uint)depth && reach < open[endJ * width + endI])
+            {
+                hit = to;
+                keepsFor = (int)(open[endJ * width + endI] - 1 - reach);
+                return false;
+            }
             // Long lines only: a short one walks few cells anyway.
-            if (likelyClear && reach >= HopsFrom && ClearThroughOpenSquares(fx, fz, tx, tz, endI, endJ)) { hit = to; return false; }
+            if (!measure && likelyClear && reach >= HopsFrom && ClearThroughOpenSquares(fx, fz, tx, tz, endI, endJ)) { hit = to; return false; }
         }
+        else measure = false;
         float dx = tx - fx, dz = tz - fz;
         int stepI = dx > 0 ? 1 : -1, stepJ = dz > 0 ? 1 : -1;
         int stepsI = Math.Abs(endI - i), stepsJ = Math.Abs(endJ - j);
@@ -202,6 +224,7 @@ internal sealed class NavGrid
             // the cell's index itself instead of testing and combining two coordinates per cell.
             var cell = j * width + i;
             var rowStep = stepJ * width;
+            if (measure) return WalkMeasured(from, to, cell, rowStep, stepI, stepJ, stepsI, stepsJ, nextX, nextZ, deltaX, deltaZ, out hit, out normal, out keepsFor);
             var cells = walkable;
             while (stepsI + stepsJ > 0)
             {
@@ -231,6 +254,73 @@ internal sealed class NavGrid
             return true;
         }
         hit = to;
+        return false;
+    }
+
+    /// <summary>
+    /// The in-grid cell walk over the open distances instead of the walkable flags (0 is blocked), keeping the least
+    /// one met. Every cell within (least - 1) of a walked cell is walkable; a line whose ends moved by up to k cells
+    /// lies within k + 1 cells of this one, so its walk (off the exact line by well under a cell) stays within
+    /// k + 2 cells of the walked ones: clear while k is at most least - 3.
+    /// </summary>
+    bool WalkMeasured(Vector2 from, Vector2 to, int cell, int rowStep, int stepI, int stepJ, int stepsI, int stepsJ,
+        float nextX, float nextZ, float deltaX, float deltaZ, out Vector2 hit, out Vector2 normal, out int keepsFor)
+    {
+        var d = open!;
+        int least = d[cell];
+        while (stepsI + stepsJ > 0)
+        {
+            var alongX = stepsJ == 0 || (stepsI > 0 && nextX <= nextZ);
+            float t;
+            if (alongX) { t = nextX; cell += stepI; nextX += deltaX; stepsI--; }
+            else { t = nextZ; cell += rowStep; nextZ += deltaZ; stepsJ--; }
+            int o = d[cell];
+            if (o != 0)
+            {
+                if (o < least) least = o;
+                continue;
+            }
+            cellsWalked -= stepsI + stepsJ;
+            hit = from + (to - from) * Math.Clamp(t, 0f, 1f);
+            normal = alongX ? new Vector2(-stepI, 0) : new Vector2(0, -stepJ);
+            keepsFor = -1;
+            return true;
+        }
+        hit = to;
+        normal = Vector2.Zero;
+        keepsFor = least - 3;
+        return false;
+    }
+
+    /// <summary>
+    /// <see cref="BlockedAt"/> at points a quarter cell apart along the segment, from a cell before
+    /// <paramref name="t"/> to three past it (a line that turned a little since it met an obstacle still crosses it
+    /// near there); <paramref name="at"/> is the first point found blocked. False proves nothing.
+    /// </summary>
+    public bool BlockedNear(Vector2 from, Vector2 to, float t, out float at)
+    {
+        at = t;
+        if (!(t > 0f && t < 1f)) return false;
+        var inv = 1f / cellSize;
+        float fx = (from.X - originX) * inv, fz = (from.Y - originZ) * inv;
+        float dx = (to.X - originX) * inv - fx, dz = (to.Y - originZ) * inv - fz;
+        var cells = MathF.Abs(dx) + MathF.Abs(dz);
+        if (cells > 1000f || !(cells > 0f)) return false;
+        var length = MathF.Sqrt(dx * dx + dz * dz);
+        var step = 0.25f / length;
+        for (var k = -4; k <= 12; k++)
+        {
+            var u = t + k * step;
+            if (!(u > 0f && u < 1f)) continue;
+            float px = fx + dx * u, pz = fz + dz * u;
+            float ci = MathF.Floor(px), cj = MathF.Floor(pz);
+            float ux = px - ci, uz = pz - cj;
+            if (ux < 0.25f || ux > 0.75f || uz < 0.25f || uz > 0.75f) continue;
+            int i = (int)ci, j = (int)cj;
+            if ((uint)i >= (uint)width || (uint)j >= (uint)depth || walkable[j * width + i]) continue;
+            at = u;
+            return true;
+        }
         return false;
     }
 

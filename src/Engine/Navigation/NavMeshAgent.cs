@@ -48,21 +48,6 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] internal int goalCell = -1;
     [NonSerialized] internal bool pending;
     [NonSerialized] internal FlowField? field;
-    // Line of sight to the goal, as last cast from sightCell toward sightGoalCell.
-    [NonSerialized] internal int sightCell = -1;
-    [NonSerialized] internal int sightGoalCell = -1;
-    [NonSerialized] internal bool sightClear;
-    // Where a blocked line met its obstacle (half a cell past the hit), as a fraction of the line.
-    [NonSerialized] internal float sightHitAt;
-    // The field cell aimed at, as last chosen from aimFromCell along aimField.
-    [NonSerialized] internal int aimFromCell = -1;
-    [NonSerialized] internal FlowField? aimField;
-    [NonSerialized] internal int aimFieldGoal = -1;
-    [NonSerialized] internal int aimCell = -1;
-    // With the aim: the centre of aimCell, and the distance (along aimField) and centre of aimFromCell.
-    [NonSerialized] internal Vector2 aimCenter;
-    [NonSerialized] internal int aimCost;
-    [NonSerialized] internal Vector2 aimFromCenter;
     [NonSerialized] internal float remaining;
     [NonSerialized] internal NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
     [NonSerialized] internal bool settled;
@@ -259,9 +244,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>A bake replaced the cells: routes start over on the new mesh.</summary>
     internal void OnRebaked(NavGrid grid)
     {
-        field = null; // the cache forgot its fields already
-        sightCell = aimFromCell = -1; // cells of the old grid
-        aimField = null;
+        field = null; // the cache forgot its fields already (the crowd forgets its sight lines and aims)
         if (hasDestination && grid.FindNearest(goalPoint, out var goal, out var point))
         {
             goalCell = goal;

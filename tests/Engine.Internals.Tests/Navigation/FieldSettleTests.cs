@@ -27,7 +27,7 @@ public class FieldSettleTests
         return grid;
     }
 
-    static void LabelRegions(NavGrid grid)
+    internal static void LabelRegions(NavGrid grid)
     {
         Array.Fill(grid.region, -1);
         var label = 0;
