@@ -311,13 +311,7 @@ internal sealed class NavGrid
         for (var k = -4; k <= 12; k++)
         {
             var u = t + k * step;
-            if (!(u > 0f && u < 1f)) continue;
-            float px = fx + dx * u, pz = fz + dz * u;
-            float ci = MathF.Floor(px), cj = MathF.Floor(pz);
-            float ux = px - ci, uz = pz - cj;
-            if (ux < 0.25f || ux > 0.75f || uz < 0.25f || uz > 0.75f) continue;
-            int i = (int)ci, j = (int)cj;
-            if ((uint)i >= (uint)width || (uint)j >= (uint)depth || walkable[j * width + i]) continue;
+            if (!(u > 0f && u < 1f) || !DeepInBlockedCell(fx + dx * u, fz + dz * u)) continue;
             at = u;
             return true;
         }
@@ -337,13 +331,17 @@ internal sealed class NavGrid
         float fx = (from.X - originX) * inv, fz = (from.Y - originZ) * inv;
         float dx = (to.X - originX) * inv - fx, dz = (to.Y - originZ) * inv - fz;
         if (MathF.Abs(dx) + MathF.Abs(dz) > 1000f) return false;
-        float px = fx + dx * t, pz = fz + dz * t;
+        return DeepInBlockedCell(fx + dx * t, fz + dz * t);
+    }
+
+    /// <summary>Whether the point (in cell units) lies a quarter cell or more inside the edges of a blocked cell of the grid.</summary>
+    bool DeepInBlockedCell(float px, float pz)
+    {
         float ci = MathF.Floor(px), cj = MathF.Floor(pz);
         float ux = px - ci, uz = pz - cj;
         if (ux < 0.25f || ux > 0.75f || uz < 0.25f || uz > 0.75f) return false;
         int i = (int)ci, j = (int)cj;
-        if ((uint)i >= (uint)width || (uint)j >= (uint)depth) return false;
-        return !walkable[j * width + i];
+        return (uint)i < (uint)width && (uint)j < (uint)depth && !walkable[j * width + i];
     }
 
     /// <summary>

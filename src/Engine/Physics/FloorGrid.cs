@@ -49,6 +49,12 @@ internal sealed class FloorGrid
     {
         public Vector128<float> Lo, Hi;
 
+        public Entry(Vector128<float> lo, Vector128<float> hi, int marks)
+        {
+            Lo = lo;
+            Hi = hi.AsInt32().WithElement(3, marks).AsSingle();
+        }
+
         public readonly int Box => Lo.AsInt32().GetElement(3);
 
         public readonly int Marks => Hi.AsInt32().GetElement(3);
@@ -152,7 +158,7 @@ internal sealed class FloorGrid
             if ((dx | dz) <= 1)
             {
                 var c = z0 * width + x0;
-                items[cellFill[c]++] = new Entry { Lo = lo, Hi = hi.AsInt32().WithElement(3, FirstColumn | FirstRow).AsSingle() };
+                items[cellFill[c]++] = new Entry(lo, hi, FirstColumn | FirstRow);
                 Place(c + 1, dx, lo, hi, FirstRow, spare);
                 Place(c + width, dz, lo, hi, FirstColumn, spare);
                 Place(c + width + 1, dx & dz, lo, hi, 0, spare);
@@ -162,7 +168,7 @@ internal sealed class FloorGrid
                 for (var x = x0; x <= x1; x++)
                 {
                     var marks = (x == x0 ? FirstColumn : 0) | (z == z0 ? FirstRow : 0);
-                    items[cellFill[z * width + x]++] = new Entry { Lo = lo, Hi = hi.AsInt32().WithElement(3, marks).AsSingle() };
+                    items[cellFill[z * width + x]++] = new Entry(lo, hi, marks);
                 }
         }
     }
@@ -172,7 +178,7 @@ internal sealed class FloorGrid
     void Place(int cell, int reaches, Vector128<float> lo, Vector128<float> hi, int marks, int spare)
     {
         var at = reaches != 0 ? cellFill[cell] : spare;
-        items[at] = new Entry { Lo = lo, Hi = hi.AsInt32().WithElement(3, marks).AsSingle() };
+        items[at] = new Entry(lo, hi, marks);
         cellFill[cell] += reaches;
     }
 
