@@ -26,7 +26,6 @@ internal sealed class AgentCrowd
     const int LookAhead = 8;
     const float JamSeconds = 0.5f;
     const float SightKeptBeyond = 16f; // cells: nearer the goal, where a crowd gathers, every frame casts
-    const int SortEvery = 32; // frames between re-sorts of the slots into cell order
 
     readonly List<NavMeshAgent> agents = new();
     readonly AgentGrid hash = new();
@@ -55,13 +54,6 @@ internal sealed class AgentCrowd
 
     /// <summary>Line of sight and aim kept per cell, and later push-apart passes only for agents that moved.</summary>
     public bool shortcuts = true;
-
-    /// <summary>With the shortcuts: the slots re-sorted into the agent grid's cell order now and then.</summary>
-    public bool sortByCell = true;
-
-    // Where a re-sort puts the slots before they go back in place.
-    NavMeshAgent[] agentBuffer = new NavMeshAgent[16];
-    CrowdAgentState[] stateBuffer = new CrowdAgentState[16];
 
     public int Count => agents.Count;
 
@@ -167,46 +159,6 @@ internal sealed class AgentCrowd
             }
             a.WriteTransformAndTurn(dt);
         }
-        if (shortcuts && sortByCell && frame % SortEvery == 0) SortSlotsByCell(n, hashCell);
-    }
-
-    /// <summary>
-    /// Puts the slots in the agent grid's cell order (those off the mesh last), so that agents near each other
-    /// are steered one after another: the cells, fields and lines each reads then lie close in memory, where
-    /// agent order (the order they joined) reads them all over the mesh. Agents move a little between sorts,
-    /// which leaves the order nearly as good. The order agents are steered in changes with it (who sees whose
-    /// stop within a frame, and the order fields are asked for), not what any one agent does.
-    /// </summary>
-    void SortSlotsByCell(int n, float cellSize)
-    {
-        hash.Build(positions, radii, included, n, cellSize);
-        if (agentBuffer.Length < n)
-        {
-            var size = Math.Max(n, agentBuffer.Length * 2);
-            agentBuffer = new NavMeshAgent[size];
-            stateBuffer = new CrowdAgentState[size];
-        }
-        var order = hash.order;
-        var to = 0;
-        for (var s = 0; s < hash.Count; s++, to++)
-        {
-            agentBuffer[to] = agents[order[s]];
-            stateBuffer[to] = states[order[s]];
-        }
-        for (var k = 0; k < n; k++)
-        {
-            if (included[k]) continue;
-            agentBuffer[to] = agents[k];
-            stateBuffer[to++] = states[k];
-        }
-        for (var k = 0; k < n; k++)
-        {
-            states[k] = stateBuffer[k];
-            agents[k] = agentBuffer[k];
-            agents[k].crowdIndex = k;
-        }
-        Array.Clear(agentBuffer, 0, n);
-        Array.Clear(stateBuffer, 0, n);
     }
 
     void Steer(int k, NavGrid grid, FlowFieldCache fields, float dt, long frame)

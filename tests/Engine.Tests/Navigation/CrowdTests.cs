@@ -56,12 +56,12 @@ public class CrowdTests
     }
 
     /// <summary>
-    /// The crowd moves agents between its slots (one leaving hands its slot to the last, and the slots are put in
-    /// the order of where the agents stand now and then): every agent must keep reading and writing its own.
-    /// Each agent has its own offset, speed and goal, agents leave and rejoin, and one is moved from outside.
+    /// The crowd's slots own the agents' states and change hands (one leaving hands its slot to the last, and a
+    /// returning one takes a new slot at the end): every agent must keep reading and writing its own. Each agent
+    /// has its own offset, speed and goal, agents leave and rejoin, and one is moved from outside.
     /// </summary>
     [Fact]
-    public void Every_agent_keeps_its_own_state_while_the_crowd_reorders_its_slots()
+    public void Every_agent_keeps_its_own_state_while_agents_change_slots()
     {
         var world = new World().MakeCurrent();
         Floor(size: 40);
@@ -70,7 +70,6 @@ public class CrowdTests
         var goals = new List<Vector3>();
         for (var i = 0; i < 40; i++)
         {
-            // Joined in no order of place, so sorting by place reorders them.
             var x = -15 + 30 * (float)random.NextDouble();
             var z = -15 + 30 * (float)random.NextDouble();
             var agent = Agent(x, z, speed: 2.5f + 0.05f * i);
