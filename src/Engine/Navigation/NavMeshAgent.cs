@@ -163,22 +163,24 @@ public sealed class NavMeshAgent : Behaviour
             return false;
         }
         var grid = mesh.CurrentGrid();
-        if (!onMesh)
+        // Game code calls this every frame for every chaser: the slot is found once.
+        ref var s = ref State;
+        if (!s.onMesh)
         {
             ReportOnce(512, $"NavMeshAgent '{name}': it is not on the navigation mesh, so it cannot head for {target}; Warp it onto the mesh first.");
             return false;
         }
         if (!grid.FindNearest(new Vector2(target.X, target.Z), out var goal, out var point)) return false;
-        if (!hasDestination || goal != goalCell)
+        if (!s.hasDestination || goal != s.goalCell)
         {
-            FlowFieldCache.Release(ref field);
-            goalCell = goal;
-            pending = true;
+            FlowFieldCache.Release(ref s.field);
+            s.goalCell = goal;
+            s.pending = true;
         }
-        if (Vector2.DistanceSquared(point, goalPoint) > 1e-4f) jammedFor = 0; // a moved goal may open the crowd
-        hasDestination = true;
-        goalPoint = point;
-        destinationValue = grid.ToWorld(point, goal);
+        if (Vector2.DistanceSquared(point, s.goalPoint) > 1e-4f) s.jammedFor = 0; // a moved goal may open the crowd
+        s.hasDestination = true;
+        s.goalPoint = point;
+        s.destinationValue = grid.ToWorld(point, goal);
         return true;
     }
 
