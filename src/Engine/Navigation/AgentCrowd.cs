@@ -9,9 +9,9 @@
 // leaves its sight, and a stand-in field is asked for again only when the goal, the cell or the cache changed
 // (every such shortcut gives the answer a fresh ask would); the only work that depends on the mesh size is
 // building a field, once per goal cell, a slice per frame (see FlowFieldCache).
-// Key decision for the cost per agent: the steering pass reads and writes a dense array of agent states
-// (CrowdAgentState) in agent order, and the pair walks read the grid's copies in cell order, so only the
-// copy-out and the write-back of each frame visit the agents' objects.
+// Key decision for the cost per agent: each agent's slot in a dense array (CrowdAgentState) owns what the
+// step reads and writes of it, so the step walks that array in agent order and the pair walks read the grid's
+// copies in cell order; of each agent's objects only its transform is touched (its version, then the pose).
 using System.Numerics;
 
 namespace Engine.Navigation;
@@ -29,7 +29,8 @@ internal sealed class AgentCrowd
 
     readonly List<NavMeshAgent> agents = new();
     readonly AgentGrid hash = new();
-    CrowdAgentState[] states = new CrowdAgentState[16];
+    /// <summary>The agents' slots, in agent order: the owners of their routes and poses (see CrowdAgentState).</summary>
+    internal CrowdAgentState[] states = new CrowdAgentState[16];
     Vector2[] positions = new Vector2[16];
     Vector2[] moved = new Vector2[16];
     float[] radii = new float[16];
@@ -61,10 +62,15 @@ internal sealed class AgentCrowd
 
     public void Add(NavMeshAgent agent)
     {
-        agent.crowdIndex = agents.Count;
+        var at = agents.Count;
         agents.Add(agent);
         EnsureCapacity(agents.Count);
-        states[agent.crowdIndex].ForgetRoutes();
+        ref var state = ref states[at];
+        state = agent.detached;
+        agent.CopySettings(ref state);
+        state.ForgetRoutes();
+        agent.crowd = this;
+        agent.crowdIndex = at;
     }
 
     public void Remove(NavMeshAgent agent)
@@ -72,11 +78,14 @@ internal sealed class AgentCrowd
         var at = agent.crowdIndex;
         if (at < 0 || at >= agents.Count || agents[at] != agent) return;
         var last = agents.Count - 1;
+        agent.detached = states[at]; // the agent takes its state with it
+        agent.crowd = null;
+        agent.crowdIndex = -1;
         agents[at] = agents[last];
         agents[at].crowdIndex = at;
-        states[at] = states[last]; // the crowd's own part of the state moves with its agent
+        states[at] = states[last];
+        states[last] = default; // no references kept past the live slots
         agents.RemoveAt(last);
-        agent.crowdIndex = -1;
     }
 
     public void OnRebaked(NavGrid grid)
@@ -95,14 +104,12 @@ internal sealed class AgentCrowd
         maxRadius = 0f;
         for (var k = 0; k < n; k++)
         {
-            var a = agents[k];
-            // Something else moved the transform (a teleport, a pool reusing the object): stand where it was put.
-            if (a.onMesh && a.updatePosition && a.transform.version != a.writtenVersion) a.PlaceFromTransform(grid);
-            positions[k] = a.flatPosition;
-            included[k] = a.onMesh;
-            if (!a.onMesh) continue;
             ref var state = ref states[k];
-            state.Load(a);
+            // Something else moved the transform (a teleport, a pool reusing the object): stand where it was put.
+            if (state.onMesh && state.updatePosition && state.transform!.version != state.writtenVersion) agents[k].PlaceFromTransform(grid);
+            positions[k] = state.flatPosition;
+            included[k] = state.onMesh;
+            if (!state.onMesh) continue;
             radii[k] = state.radius;
             goals[k] = state.goalPoint;
             hasGoal[k] = state.hasDestination;
@@ -138,8 +145,7 @@ internal sealed class AgentCrowd
         for (var k = 0; k < n; k++)
         {
             if (!included[k]) continue;
-            var a = agents[k];
-            states[k].Store(a);
+            ref var a = ref states[k];
             var cell = grid.CellOf(positions[k]);
             if (cell >= 0 && grid.walkable[cell])
             {

@@ -1,30 +1,49 @@
-// CrowdAgentState: what the crowd's steering reads and writes of one agent, copied out of the agent before the
-// steering pass and back after it, so that pass walks one dense array in agent order instead of visiting every
-// agent's object (scattered in memory, a cache miss each) once more. The agent stays the owner of its state,
-// except for what only the crowd reads (its sight lines, aims and field asks): that lives here alone, kept
-// from frame to frame in the agent's slot, and is never copied.
+// CrowdAgentState: everything the crowd's step reads and writes of one agent, kept in the crowd's dense array
+// of agent slots from frame to frame. Contract: while an agent is in a crowd this slot is the owner of its
+// route, its pose and the copy of its settings the step reads; the agent's properties read and write the slot
+// (NavMeshAgent.State), and its setters write the copy as they write the serialized value. Out of a crowd the
+// agent keeps the same struct as a field of its own. The step then walks the slots in order and touches the
+// agent's transform only to see whether someone else moved it and to write the new pose.
+// Key decision: ownership rather than a copy in and out per frame: the agents' objects are scattered in memory
+// (a cache miss or more each at a few thousand agents), so a step that never reads them scales.
 using System.Numerics;
+using Engine.Mathematics;
 
 namespace Engine.Navigation;
 
 internal struct CrowdAgentState
 {
-    // Settings, read only.
-    public float speed, acceleration, stoppingDistance, radius;
-    public bool autoBraking, isStopped;
-    public Vector3 destinationValue, nextPositionValue;
-    // Read and written by the steering.
+    // The settings the step reads, copied from the agent's serialized values (see NavMeshAgent.CopySettings).
+    public float speed, acceleration, angularSpeed, stoppingDistance, radius, baseOffset;
+    public bool autoBraking, updatePosition, updateRotation;
+    /// <summary>Owned here: a stopped agent brakes to a halt and keeps its destination.</summary>
+    public bool isStopped;
+
+    // Where the agent stands, and the transform it writes to.
+    public Transform? transform;
+    public bool onMesh;
+    public Vector2 flatPosition;
+    public int cell;
+    public Vector3 nextPositionValue;
+    public Vector2 flatVelocity, flatDesired;
+    /// <summary>The transform's version after our own last write: any later move by anyone else bumps it.</summary>
+    public int writtenVersion;
+    // Cosine and sine of the last turn step's angle (the step is the same from frame to frame at a fixed rate).
+    public float turnStepDegrees, turnStepCos, turnStepSin;
+
+    // The destination and the route toward it.
     public bool hasDestination, settled, pending;
-    public int cell, goalCell;
-    public Vector2 goalPoint, flatVelocity, flatDesired;
+    public int goalCell;
+    public Vector3 destinationValue;
+    public Vector2 goalPoint;
     public float remaining, jammedFor;
     public NavMeshPathStatus status;
     public FlowField? field;
     public Vector3 steeringTargetValue;
 
-    // The crowd's own, never copied. Line of sight to the goal, as last cast from sightCell toward sightGoalCell;
-    // how many cells either end may move with a clear one still clear (-1: not known); where a blocked one met
-    // its obstacle (half a cell past the hit), as a fraction of the line.
+    // The crowd's own. Line of sight to the goal, as last cast from sightCell toward sightGoalCell; how many cells
+    // either end may move with a clear one still clear (-1: not known); where a blocked one met its obstacle
+    // (half a cell past the hit), as a fraction of the line.
     public bool sightClear;
     public int sightCell, sightGoalCell, sightKeeps;
     public float sightHitAt;
@@ -37,6 +56,21 @@ internal struct CrowdAgentState
     // The field last asked for, for which goal and cell at which cache version, and what asking again would do.
     public FlowField? fieldAsked;
     public int fieldAskedGoal, fieldAskedCell, fieldVersion, fieldRenew;
+
+    /// <summary>The state of an agent that has never stood on a mesh.</summary>
+    public static CrowdAgentState Fresh()
+    {
+        var s = new CrowdAgentState
+        {
+            cell = -1,
+            goalCell = -1,
+            status = NavMeshPathStatus.PathInvalid,
+            writtenVersion = int.MinValue,
+            turnStepDegrees = float.NaN,
+        };
+        s.ForgetRoutes();
+        return s;
+    }
 
     /// <summary>Forgets the crowd's own part: for an agent new to its slot, and after a bake (cells of an old grid).</summary>
     public void ForgetRoutes()
@@ -54,41 +88,105 @@ internal struct CrowdAgentState
         fieldRenew = FlowFieldCache.NotRenewable;
     }
 
-    public void Load(NavMeshAgent a)
+    // ---- the pose ----
+
+    public void Place(NavGrid grid, Vector2 flat, int at)
     {
-        speed = a.speed;
-        acceleration = a.acceleration;
-        stoppingDistance = a.stoppingDistance;
-        radius = a.radius;
-        autoBraking = a.autoBraking;
-        isStopped = a.isStopped;
-        destinationValue = a.destinationValue;
-        nextPositionValue = a.nextPositionValue;
-        hasDestination = a.hasDestination;
-        settled = a.settled;
-        pending = a.pending;
-        cell = a.cell;
-        goalCell = a.goalCell;
-        goalPoint = a.goalPoint;
-        flatVelocity = a.flatVelocity;
-        flatDesired = a.flatDesired;
-        remaining = a.remaining;
-        jammedFor = a.jammedFor;
-        status = a.status;
-        field = a.field;
-        steeringTargetValue = a.steeringTargetValue;
+        onMesh = true;
+        flatPosition = flat;
+        cell = at;
+        nextPositionValue = grid.ToWorld(flat, at);
     }
 
-    /// <summary>Back into the agent: everything the steering may have changed.</summary>
-    public readonly void Store(NavMeshAgent a)
+    /// <summary>A move that stays in the agent's cell keeps the cell's height (no look-up in the grid).</summary>
+    public void MoveWithinCell(Vector2 flat)
     {
-        a.settled = settled;
-        a.pending = pending;
-        a.flatDesired = flatDesired;
-        a.remaining = remaining;
-        a.jammedFor = jammedFor;
-        a.status = status;
-        if (!ReferenceEquals(a.field, field)) a.field = field;
-        a.steeringTargetValue = steeringTargetValue;
+        flatPosition = flat;
+        nextPositionValue = new Vector3(flat.X, nextPositionValue.Y, flat.Y);
     }
+
+    public void WriteTransform(bool forcePosition)
+    {
+        var t = transform!;
+        if (updatePosition || forcePosition) t.position = nextPositionValue + new Vector3(0, baseOffset, 0);
+        Settle(t);
+    }
+
+    public void Turn(float dt)
+    {
+        if (!updateRotation || flatVelocity.LengthSquared() < 1e-6f) return;
+        var t = transform!;
+        t.rotation = TurnedRotation(t, dt);
+        Settle(t);
+    }
+
+    /// <summary>The crowd step's write: the new position and the turn toward the motion in one transform change.</summary>
+    public void WriteTransformAndTurn(float dt)
+    {
+        var turns = updateRotation && flatVelocity.LengthSquared() >= 1e-6f;
+        if (!turns || !updatePosition)
+        {
+            WriteTransform(forcePosition: false);
+            Turn(dt);
+            return;
+        }
+        var t = transform!;
+        var position = nextPositionValue + new Vector3(0, baseOffset, 0);
+        var rotation = TurnedRotation(t, dt);
+        // An agent standing still and already facing its motion changes nothing (no new version, no re-read).
+        if (position != t.position || rotation != t.rotation) t.SetPositionAndRotation(position, rotation);
+        Settle(t);
+    }
+
+    Quaternion TurnedRotation(Transform t, float dt)
+    {
+        var from = t.rotation;
+        if (from.X == 0f && from.Z == 0f) return TurnedAboutUp(from, angularSpeed * dt);
+        var facing = QuaternionMath.LookRotation(new Vector3(flatVelocity.X, 0, flatVelocity.Y));
+        return QuaternionMath.RotateTowards(from, facing, angularSpeed * dt);
+    }
+
+    /// <summary>
+    /// The turn toward the motion for an object turned about the vertical only (as agents are), worked on its
+    /// facing in the plane: the same turn as rotating the quaternion toward the motion's, but with a cosine and
+    /// a sine only when the step's angle changes, and none of the inverse trigonometry per frame.
+    /// </summary>
+    Quaternion TurnedAboutUp(Quaternion from, float maxDegrees)
+    {
+        var length = MathF.Sqrt(from.Y * from.Y + from.W * from.W);
+        if (length < 1e-6f) { from = Quaternion.Identity; length = 1f; }
+        float s = from.Y / length, c = from.W / length;
+        // Facing (x, z) of the yaw ψ: (sin ψ, cos ψ), from its half angle.
+        float fx = 2f * s * c, fz = c * c - s * s;
+        var d = Vector2.Normalize(flatVelocity);
+        if (maxDegrees >= 180f) return FacingAboutUp(d.X, d.Y);
+        if (maxDegrees != turnStepDegrees)
+        {
+            turnStepDegrees = maxDegrees;
+            var radians = maxDegrees * Mathx.Deg2Rad;
+            turnStepCos = MathF.Cos(radians);
+            turnStepSin = MathF.Sin(radians);
+        }
+        if (fx * d.X + fz * d.Y >= turnStepCos) return FacingAboutUp(d.X, d.Y);
+        // Not within one step: turn the facing by the step, the short way round.
+        var sin = d.X * fz - d.Y * fx < 0f ? -turnStepSin : turnStepSin;
+        return FacingAboutUp(fx * turnStepCos + fz * sin, fz * turnStepCos - fx * sin);
+    }
+
+    /// <summary>
+    /// The turn about +Y that takes +Z to the unit facing (x, 0, z). Its half angle lies along (x, 1 + z), or
+    /// equally along (1 - z, x), which keeps its precision when the facing is near -Z.
+    /// </summary>
+    static Quaternion FacingAboutUp(float x, float z)
+    {
+        float y, w;
+        if (z >= 0f) { y = x; w = 1f + z; }
+        else { y = 1f - z; w = x; }
+        var inverse = 1f / MathF.Sqrt(y * y + w * w);
+        return new Quaternion(0f, y * inverse, 0f, w * inverse);
+    }
+
+    // The pose is not read back here (every change bumps the version), so its matrices are computed only when
+    // someone needs them.
+    public void Settle(Transform t) => writtenVersion = t.version;
 }

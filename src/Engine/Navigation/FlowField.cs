@@ -17,6 +17,12 @@ internal sealed class FlowField
 
     public readonly int[] cost;
     public readonly byte[] toward;
+    /// <summary>
+    /// One bit per cell, set as the search settles it. Once built, the cells settled are exactly those at most the
+    /// limit away (every cell queued within the limit has been settled, and none past it), so coverage is told
+    /// from this small bitmap instead of the distance array (many times larger, and far apart in memory).
+    /// </summary>
+    readonly ulong[] settledBits;
     public int goalCell = -1;
     /// <summary>The goal cell's column and row.</summary>
     public int goalI, goalJ;
@@ -43,6 +49,7 @@ internal sealed class FlowField
     {
         cost = new int[cellCount];
         toward = new byte[cellCount];
+        settledBits = new ulong[(cellCount + 63) >> 6];
         queue = new BucketQueue(cellCount);
         Array.Fill(cost, Unreachable);
         Array.Fill(toward, NoStep);
@@ -76,6 +83,7 @@ internal sealed class FlowField
     {
         Array.Fill(cost, Unreachable);
         Array.Fill(toward, NoStep);
+        Array.Clear(settledBits);
         maxJ = minJ - 1;
         goalCell = -1;
         goalRegion = -1;
@@ -145,6 +153,7 @@ internal sealed class FlowField
     {
         var cost = this.cost;
         var toward = this.toward;
+        var bits = settledBits;
         var steps = grid.steps;
         var offset = grid.stepOffset;
         var opposite = NavGrid.Opposite;
@@ -158,6 +167,7 @@ internal sealed class FlowField
                 return settled;
             }
             last = cell;
+            bits[cell >> 6] |= 1UL << cell;
             var here = cost[cell];
             var allowed = (uint)steps[cell];
             while (allowed != 0)
@@ -185,7 +195,7 @@ internal sealed class FlowField
         var j = cell / grid.width;
         var i = cell - j * grid.width;
         if (i < minI || i > maxI || j < minJ || j > maxJ) return grid.region[cell] != goalRegion;
-        return cost[cell] <= limit || grid.region[cell] != goalRegion;
+        return (settledBits[cell >> 6] & (1UL << cell)) != 0 || grid.region[cell] != goalRegion;
     }
 
     /// <summary>The next cell toward the goal, or -1 at the goal or where the goal cannot be reached.</summary>
@@ -237,6 +247,9 @@ internal sealed class FlowField
     void ClearWritten(int width)
     {
         if (maxJ < minJ || maxI < minI) return;
+        // The bits of the same cells: the one span from the rectangle's first cell to its last covers them.
+        int first = minJ * width + minI, end = maxJ * width + maxI + 1;
+        Array.Clear(settledBits, first >> 6, ((end + 63) >> 6) - (first >> 6));
         if (minI == 0 && maxI == width - 1)
         {
             // Whole rows: one span.

@@ -25,58 +25,69 @@ public sealed class NavMeshAgent : Behaviour
     float heightValue = 2f;
     float baseOffsetValue;
 
-    /// <summary>Slow down so as to stop at stoppingDistance rather than overshoot.</summary>
-    public bool autoBraking = true;
-
-    /// <summary>Write the simulated position to the transform (otherwise only nextPosition moves).</summary>
-    public bool updatePosition = true;
-
-    /// <summary>Turn the transform toward the motion.</summary>
-    public bool updateRotation = true;
+    bool autoBrakingValue = true;
+    bool updatePositionValue = true;
+    bool updateRotationValue = true;
 
     [NonSerialized] internal NavMesh? mesh;
+    [NonSerialized] internal AgentCrowd? crowd;
     [NonSerialized] internal int crowdIndex = -1;
-    [NonSerialized] internal bool onMesh;
-    [NonSerialized] internal Vector2 flatPosition;
-    [NonSerialized] internal int cell = -1;
-    [NonSerialized] internal Vector3 nextPositionValue;
-    [NonSerialized] internal Vector2 flatVelocity;
-    [NonSerialized] internal Vector2 flatDesired;
-    [NonSerialized] internal bool hasDestination;
-    [NonSerialized] internal Vector3 destinationValue;
-    [NonSerialized] internal Vector2 goalPoint;
-    [NonSerialized] internal int goalCell = -1;
-    [NonSerialized] internal bool pending;
-    [NonSerialized] internal FlowField? field;
-    [NonSerialized] internal float remaining;
-    [NonSerialized] internal NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
-    [NonSerialized] internal bool settled;
-    [NonSerialized] internal float jammedFor;
-    [NonSerialized] internal Vector3 steeringTargetValue;
-    [NonSerialized] internal int writtenVersion = int.MinValue;
-    // Cosine and sine of the last turn step's angle (the step is the same from frame to frame at a fixed rate).
-    [NonSerialized] float turnStepDegrees = float.NaN;
-    [NonSerialized] float turnStepCos;
-    [NonSerialized] float turnStepSin;
-    [NonSerialized] bool stopped;
+    // The route and pose while out of a crowd; in one, the crowd's slot holds them (see State).
+    [NonSerialized] internal CrowdAgentState detached = CrowdAgentState.Fresh();
     [NonSerialized] readonly OnceLog reported = new();
+
+    /// <summary>This agent's route, pose and settings copy: its slot in the crowd while in one, else its own.</summary>
+    internal ref CrowdAgentState State => ref crowd is null ? ref detached : ref crowd.states[crowdIndex];
+
+    internal ref bool onMesh => ref State.onMesh;
+    internal ref Vector2 flatPosition => ref State.flatPosition;
+    internal ref int cell => ref State.cell;
+    internal ref Vector3 nextPositionValue => ref State.nextPositionValue;
+    internal ref Vector2 flatVelocity => ref State.flatVelocity;
+    internal ref Vector2 flatDesired => ref State.flatDesired;
+    internal ref bool hasDestination => ref State.hasDestination;
+    internal ref Vector3 destinationValue => ref State.destinationValue;
+    internal ref Vector2 goalPoint => ref State.goalPoint;
+    internal ref int goalCell => ref State.goalCell;
+    internal ref bool pending => ref State.pending;
+    internal ref FlowField? field => ref State.field;
+    internal ref float remaining => ref State.remaining;
+    internal ref NavMeshPathStatus status => ref State.status;
+    internal ref bool settled => ref State.settled;
+    internal ref float jammedFor => ref State.jammedFor;
+    internal ref Vector3 steeringTargetValue => ref State.steeringTargetValue;
+
+    /// <summary>The settings into the state the step reads (on joining a crowd: copies of objects set the serialized values directly).</summary>
+    internal void CopySettings(ref CrowdAgentState s)
+    {
+        s.speed = speedValue;
+        s.acceleration = accelerationValue;
+        s.angularSpeed = angularSpeedValue;
+        s.stoppingDistance = stoppingDistanceValue;
+        s.radius = radiusValue;
+        s.baseOffset = baseOffsetValue;
+        s.autoBraking = autoBrakingValue;
+        s.updatePosition = updatePositionValue;
+        s.updateRotation = updateRotationValue;
+        s.transform = transform;
+    }
 
     // ---- settings ----
 
     /// <summary>Top speed in units per second.</summary>
-    public float speed { get => speedValue; set { if (Accept(value, 1, nameof(speed), speedValue)) speedValue = value; } }
+    public float speed { get => speedValue; set { if (Accept(value, 1, nameof(speed), speedValue)) State.speed = speedValue = value; } }
 
     /// <summary>Change of velocity per second, speeding up and braking.</summary>
-    public float acceleration { get => accelerationValue; set { if (Accept(value, 2, nameof(acceleration), accelerationValue)) accelerationValue = value; } }
+    public float acceleration { get => accelerationValue; set { if (Accept(value, 2, nameof(acceleration), accelerationValue)) State.acceleration = accelerationValue = value; } }
 
     /// <summary>Turning speed in degrees per second.</summary>
-    public float angularSpeed { get => angularSpeedValue; set { if (Accept(value, 4, nameof(angularSpeed), angularSpeedValue)) angularSpeedValue = value; } }
+    public float angularSpeed { get => angularSpeedValue; set { if (Accept(value, 4, nameof(angularSpeed), angularSpeedValue)) State.angularSpeed = angularSpeedValue = value; } }
 
     /// <summary>The agent stops this far from its destination.</summary>
-    public float stoppingDistance { get => stoppingDistanceValue; set { if (Accept(value, 8, nameof(stoppingDistance), stoppingDistanceValue)) stoppingDistanceValue = value; } }
+    public float stoppingDistance { get => stoppingDistanceValue; set { if (Accept(value, 8, nameof(stoppingDistance), stoppingDistanceValue)) State.stoppingDistance = stoppingDistanceValue = value; } }
 
     /// <summary>Radius kept clear of other agents. The mesh keeps obstacles at the mesh's baked agentRadius.</summary>
-    public float radius { get => radiusValue; set { if (Accept(value, 16, nameof(radius), radiusValue)) radiusValue = value; } }
+    public float radius { get => radiusValue; set { if (Accept(value, 16, nameof(radius), radiusValue)) State.radius = radiusValue = value; } }
 
     public float height { get => heightValue; set { if (Accept(value, 32, nameof(height), heightValue)) heightValue = value; } }
 
@@ -86,10 +97,19 @@ public sealed class NavMeshAgent : Behaviour
         get => baseOffsetValue;
         set
         {
-            if (float.IsFinite(value)) baseOffsetValue = value;
+            if (float.IsFinite(value)) State.baseOffset = baseOffsetValue = value;
             else ReportOnce(64, $"NavMeshAgent '{name}': baseOffset {value} is not a finite number; kept {baseOffsetValue}.");
         }
     }
+
+    /// <summary>Slow down so as to stop at stoppingDistance rather than overshoot.</summary>
+    public bool autoBraking { get => autoBrakingValue; set => State.autoBraking = autoBrakingValue = value; }
+
+    /// <summary>Write the simulated position to the transform (otherwise only nextPosition moves).</summary>
+    public bool updatePosition { get => updatePositionValue; set => State.updatePosition = updatePositionValue = value; }
+
+    /// <summary>Turn the transform toward the motion.</summary>
+    public bool updateRotation { get => updateRotationValue; set => State.updateRotation = updateRotationValue = value; }
 
     // ---- state ----
 
@@ -123,7 +143,7 @@ public sealed class NavMeshAgent : Behaviour
     public NavMeshPathStatus pathStatus => status;
 
     /// <summary>A stopped agent brakes to a halt and keeps its destination.</summary>
-    public bool isStopped { get => stopped; set => stopped = value; }
+    public bool isStopped { get => State.isStopped; set => State.isStopped = value; }
 
     public bool isOnNavMesh => onMesh && mesh is not null;
 
@@ -143,22 +163,24 @@ public sealed class NavMeshAgent : Behaviour
             return false;
         }
         var grid = mesh.CurrentGrid();
-        if (!onMesh)
+        // Game code calls this every frame for every chaser: the slot is found once.
+        ref var s = ref State;
+        if (!s.onMesh)
         {
             ReportOnce(512, $"NavMeshAgent '{name}': it is not on the navigation mesh, so it cannot head for {target}; Warp it onto the mesh first.");
             return false;
         }
         if (!grid.FindNearest(new Vector2(target.X, target.Z), out var goal, out var point)) return false;
-        if (!hasDestination || goal != goalCell)
+        if (!s.hasDestination || goal != s.goalCell)
         {
-            FlowFieldCache.Release(ref field);
-            goalCell = goal;
-            pending = true;
+            FlowFieldCache.Release(ref s.field);
+            s.goalCell = goal;
+            s.pending = true;
         }
-        if (Vector2.DistanceSquared(point, goalPoint) > 1e-4f) jammedFor = 0; // a moved goal may open the crowd
-        hasDestination = true;
-        goalPoint = point;
-        destinationValue = grid.ToWorld(point, goal);
+        if (Vector2.DistanceSquared(point, s.goalPoint) > 1e-4f) s.jammedFor = 0; // a moved goal may open the crowd
+        s.hasDestination = true;
+        s.goalPoint = point;
+        s.destinationValue = grid.ToWorld(point, goal);
         return true;
     }
 
@@ -256,105 +278,11 @@ public sealed class NavMeshAgent : Behaviour
         PlaceFromTransform(grid);
     }
 
-    internal void Place(NavGrid grid, Vector2 flat, int at)
-    {
-        onMesh = true;
-        flatPosition = flat;
-        cell = at;
-        nextPositionValue = grid.ToWorld(flat, at);
-    }
+    internal void Place(NavGrid grid, Vector2 flat, int at) => State.Place(grid, flat, at);
 
-    /// <summary>A move that stays in the agent's cell keeps the cell's height (no look-up in the grid).</summary>
-    internal void MoveWithinCell(Vector2 flat)
-    {
-        flatPosition = flat;
-        nextPositionValue = new Vector3(flat.X, nextPositionValue.Y, flat.Y);
-    }
+    internal void WriteTransform(bool forcePosition) => State.WriteTransform(forcePosition);
 
-    internal void WriteTransform(bool forcePosition)
-    {
-        var t = transform;
-        if (updatePosition || forcePosition) t.position = nextPositionValue + new Vector3(0, baseOffsetValue, 0);
-        Settle(t);
-    }
-
-    internal void Turn(float dt)
-    {
-        if (!updateRotation || flatVelocity.LengthSquared() < 1e-6f) return;
-        var t = transform;
-        t.rotation = TurnedRotation(t, dt);
-        Settle(t);
-    }
-
-    /// <summary>The crowd step's write: the new position and the turn toward the motion in one transform change.</summary>
-    internal void WriteTransformAndTurn(float dt)
-    {
-        var turns = updateRotation && flatVelocity.LengthSquared() >= 1e-6f;
-        if (!turns || !updatePosition)
-        {
-            WriteTransform(forcePosition: false);
-            Turn(dt);
-            return;
-        }
-        var t = transform;
-        var position = nextPositionValue + new Vector3(0, baseOffsetValue, 0);
-        var rotation = TurnedRotation(t, dt);
-        // An agent standing still and already facing its motion changes nothing (no new version, no re-read).
-        if (position != t.position || rotation != t.rotation) t.SetPositionAndRotation(position, rotation);
-        Settle(t);
-    }
-
-    Quaternion TurnedRotation(Transform t, float dt)
-    {
-        var from = t.rotation;
-        if (from.X == 0f && from.Z == 0f) return TurnedAboutUp(from, angularSpeedValue * dt);
-        var facing = QuaternionMath.LookRotation(new Vector3(flatVelocity.X, 0, flatVelocity.Y));
-        return QuaternionMath.RotateTowards(from, facing, angularSpeedValue * dt);
-    }
-
-    /// <summary>
-    /// The turn toward the motion for an object turned about the vertical only (as agents are), worked on its
-    /// facing in the plane: the same turn as rotating the quaternion toward the motion's, but with a cosine and
-    /// a sine only when the step's angle changes, and none of the inverse trigonometry per frame.
-    /// </summary>
-    Quaternion TurnedAboutUp(Quaternion from, float maxDegrees)
-    {
-        var length = MathF.Sqrt(from.Y * from.Y + from.W * from.W);
-        if (length < 1e-6f) { from = Quaternion.Identity; length = 1f; }
-        float s = from.Y / length, c = from.W / length;
-        // Facing (x, z) of the yaw ψ: (sin ψ, cos ψ), from its half angle.
-        float fx = 2f * s * c, fz = c * c - s * s;
-        var d = Vector2.Normalize(flatVelocity);
-        if (maxDegrees >= 180f) return FacingAboutUp(d.X, d.Y);
-        if (maxDegrees != turnStepDegrees)
-        {
-            turnStepDegrees = maxDegrees;
-            var radians = maxDegrees * Mathx.Deg2Rad;
-            turnStepCos = MathF.Cos(radians);
-            turnStepSin = MathF.Sin(radians);
-        }
-        if (fx * d.X + fz * d.Y >= turnStepCos) return FacingAboutUp(d.X, d.Y);
-        // Not within one step: turn the facing by the step, the short way round.
-        var sin = d.X * fz - d.Y * fx < 0f ? -turnStepSin : turnStepSin;
-        return FacingAboutUp(fx * turnStepCos + fz * sin, fz * turnStepCos - fx * sin);
-    }
-
-    /// <summary>
-    /// The turn about +Y that takes +Z to the unit facing (x, 0, z). Its half angle lies along (x, 1 + z), or
-    /// equally along (1 - z, x), which keeps its precision when the facing is near -Z.
-    /// </summary>
-    static Quaternion FacingAboutUp(float x, float z)
-    {
-        float y, w;
-        if (z >= 0f) { y = x; w = 1f + z; }
-        else { y = 1f - z; w = x; }
-        var inverse = 1f / MathF.Sqrt(y * y + w * w);
-        return new Quaternion(0f, y * inverse, 0f, w * inverse);
-    }
-
-    // The version our own writes left: any later move by anyone else bumps it. The pose is not read back here
-    // (every change bumps the version), so its matrices are computed only when someone needs them.
-    void Settle(Transform t) => writtenVersion = t.version;
+    void Settle(Transform t) => State.Settle(t);
 
     bool TrySnap(NavGrid grid, Vector3 p, out Vector2 flat, out int at)
     {

@@ -55,6 +55,57 @@ public class CrowdTests
         Assert.Equal(0, world.ExceptionCount);
     }
 
+    /// <summary>
+    /// The crowd's slots own the agents' states and change hands (one leaving hands its slot to the last, and a
+    /// returning one takes a new slot at the end): every agent must keep reading and writing its own. Each agent
+    /// has its own offset, speed and goal, agents leave and rejoin, and one is moved from outside.
+    /// </summary>
+    [Fact]
+    public void Every_agent_keeps_its_own_state_while_agents_change_slots()
+    {
+        var world = new World().MakeCurrent();
+        Floor(size: 40);
+        var random = new System.Random(5);
+        var agents = new List<NavMeshAgent>();
+        var goals = new List<Vector3>();
+        for (var i = 0; i < 40; i++)
+        {
+            var x = -15 + 30 * (float)random.NextDouble();
+            var z = -15 + 30 * (float)random.NextDouble();
+            var agent = Agent(x, z, speed: 2.5f + 0.05f * i);
+            agent.baseOffset = 0.01f * i;
+            agents.Add(agent);
+            var a = i * 2.39996f;
+            goals.Add(At(Math.Clamp(x + 6 * MathF.Cos(a), -17, 17), Math.Clamp(z + 6 * MathF.Sin(a), -17, 17)));
+            agent.SetDestination(goals[i]);
+        }
+
+        for (var frame = 1; frame <= 60 * 8; frame++)
+        {
+            if (frame % 50 == 0)
+            {
+                // One leaves and comes back with its goal set again; another is put down somewhere by hand.
+                var leaving = agents[frame / 50 % agents.Count];
+                leaving.enabled = false;
+                leaving.enabled = true;
+                leaving.SetDestination(goals[agents.IndexOf(leaving)]);
+                var moved = agents[(frame / 50 * 7 + 3) % agents.Count];
+                moved.transform.position = At(moved.nextPosition.X, moved.nextPosition.Z + 0.5f) + new Vector3(0, moved.baseOffset, 0);
+            }
+            world.Step(Dt);
+            for (var i = 0; i < agents.Count; i++)
+            {
+                var agent = agents[i];
+                Assert.Equal(agent.nextPosition + new Vector3(0, agent.baseOffset, 0), agent.transform.position);
+                Assert.True(Flat(agent.destination, goals[i]) < 1e-3f, $"agent {i} reads another's destination");
+                Assert.True(agent.velocity.Length() <= agent.speed + 1e-3f, $"agent {i} moves faster than its speed");
+            }
+        }
+        for (var i = 0; i < agents.Count; i++)
+            Assert.True(Flat(agents[i].nextPosition, goals[i]) < 1f, $"agent {i} ended {Flat(agents[i].nextPosition, goals[i])} from its goal");
+        Assert.Equal(0, world.ExceptionCount);
+    }
+
     [Fact]
     public void Agents_pass_each_other_head_on()
     {

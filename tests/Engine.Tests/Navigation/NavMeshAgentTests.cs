@@ -336,5 +336,30 @@ public class NavMeshAgentTests
         Assert.Equal(0, mesh.agentCount);
     }
 
+    [Fact]
+    public void An_agent_keeps_being_stopped_through_a_disable_and_walks_once_let_go()
+    {
+        var world = new World().MakeCurrent();
+        Floor();
+        var agent = Agent(0, 0);
+        agent.SetDestination(At(5, 0));
+        Run(world, 0.5f);
+        agent.isStopped = true;
+        agent.enabled = false;
+        Assert.True(agent.isStopped);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        Assert.False(agent.hasPath);
+
+        agent.enabled = true;
+        Assert.True(agent.isStopped);
+        var at = agent.nextPosition;
+        agent.SetDestination(At(-5, 0));
+        Run(world, 1);
+        Assert.True(Flat(agent.nextPosition, at) < 0.05f, "a stopped agent walked");
+        agent.isStopped = false;
+        Run(world, 4);
+        Assert.True(FlatDistance(agent, At(-5, 0)) < 0.05f);
+    }
+
     static float FlatDistance(NavMeshAgent agent, Vector3 p) => Flat(agent.nextPosition, p);
 }
