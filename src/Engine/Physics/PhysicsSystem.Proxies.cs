@@ -175,10 +175,8 @@ public sealed partial class PhysicsSystem
     {
         bodyColliders[bodyCount].Item = c;
         bodyOwners[bodyCount].Item = body;
-        bodyIds[bodyCount] = c.InstanceId;
         // Read once here, where the collider and its object were just touched, rather than once per pair.
-        bodyLayers[bodyCount] = layer;
-        bodyTriggers[bodyCount] = c.isTrigger;
+        proxies[bodyCount] = new BodyProxy { Min = shape.Min, Max = shape.Max, Id = c.InstanceId, Layer = (short)layer, Trigger = c.isTrigger };
         bodyShapes[bodyCount] = shape;
         bodyMins[bodyCount] = shape.Min;
         bodyMaxs[bodyCount] = shape.Max;
