@@ -75,6 +75,16 @@ public sealed partial class PhysicsSystem
             if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
             contacts.Remove(slot);
         }
+        if (shortcuts)
+        {
+            // The pairs still owed an enter (mostly this step's new ones), not a read of every live pair.
+            foreach (var slot in contacts.UnreportedInLiveOrder())
+            {
+                ref readonly var pair = ref contacts[slot];
+                events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = true, Pair = pair });
+            }
+            return;
+        }
         for (var k = 0; k < contacts.Count; k++)
         {
             var slot = contacts.LiveAt(k);

@@ -249,7 +249,7 @@ public sealed partial class PhysicsSystem : WorldSystem
                 if (e.Enter)
                 {
                     if (!contacts.Holds(e.Slot, e.Generation) || contacts[e.Slot].Reported) continue; // one side left before its enter
-                    contacts[e.Slot].Reported = true;
+                    contacts.MarkReported(e.Slot);
                 }
                 ref readonly var p = ref e.Pair;
                 Tell(p.A, p.B, e.Enter, p.Trigger, p.Point, p.Normal);

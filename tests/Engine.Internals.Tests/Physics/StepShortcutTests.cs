@@ -17,6 +17,7 @@ public class StepShortcutTests
     {
         [NonSerialized] public List<string>? Lines;
         [NonSerialized] public int DestroyEvery;
+        [NonSerialized] public int SwitchOffEvery;
         [NonSerialized] int enters;
 
         protected internal override void OnTriggerEnter(Collider other)
@@ -24,6 +25,8 @@ public class StepShortcutTests
             Lines?.Add($"{name}+{other.name}");
             // Some enters destroy what they meet, so later events of the same step see a pending destruction.
             if (DestroyEvery > 0 && ++enters % DestroyEvery == 0) Destroy(other.gameObject);
+            // Others switch off what they meet, so its pairs end while this step's enters are still being delivered.
+            if (SwitchOffEvery > 0 && ++enters % SwitchOffEvery == 0) other.enabled = false;
         }
 
         protected internal override void OnTriggerExit(Collider other) => Lines?.Add($"{name}-{other.name}");
@@ -71,6 +74,7 @@ public class StepShortcutTests
             if (i % 2 == 0) holder.AddComponent<Journal>().Lines = lines;
             if (i % 6 == 0) root.AddComponent<Journal>().Lines = lines;
             if (i % 10 == 0) holder.GetComponent<Journal>()!.DestroyEvery = 3;
+            if (i % 10 == 4) holder.GetComponent<Journal>()!.SwitchOffEvery = 2;
             bodies.Add((root.AddComponent<Rigidbody>(), at, new Vector3(R(-6, 6), 0, R(-6, 6))));
         }
 
