@@ -66,7 +66,8 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     /// <summary>
     /// The step's shortcuts (no destroy checks while none is pending, no event walk over objects without a contact
-    /// callback); tests turn them off to compare with the plain checks.
+    /// callback, each body's owner, layer and trigger flag kept between steps, the enters owed taken from their own
+    /// list); tests turn them off to compare with the plain checks.
     /// </summary>
     internal bool shortcuts = true;
 
