@@ -22,6 +22,12 @@ internal sealed class ContactTable
     int[] live = new int[InitialSlots];
     int[] livePosition = new int[InitialSlots];
     int[] free = new int[InitialSlots];
+    // The live pairs whose enter is not delivered yet (most steps, the few added), each with its place in the list.
+    int[] unreported = new int[InitialSlots];
+    int[] unreportedAt = new int[InitialSlots];
+    int[] order = new int[InitialSlots];
+    ulong[] places = new ulong[InitialSlots / 64];
+    int unreportedCount;
     int liveCount;
     int freeCount;
     int used;
@@ -86,6 +92,11 @@ internal sealed class ContactTable
         Insert(key, slot);
         livePosition[slot] = liveCount;
         live[liveCount++] = slot;
+        if (!pair.Reported)
+        {
+            unreportedAt[slot] = unreportedCount;
+            unreported[unreportedCount++] = slot;
+        }
         Attach(pair.A, 2 * slot);
         Attach(pair.B, 2 * slot + 1);
         return slot;
@@ -93,6 +104,7 @@ internal sealed class ContactTable
 
     public void Remove(int slot)
     {
+        if (!slots[slot].Reported) Unlist(slot);
         ref var p = ref slots[slot];
         Detach(p.A, 2 * slot);
         Detach(p.B, 2 * slot + 1);
@@ -106,6 +118,45 @@ internal sealed class ContactTable
         p = default;
         p.Generation = generation;
         free[freeCount++] = slot; // sized with the slots, so a fall from a peak needs no room
+    }
+
+    /// <summary>Notes that the pair's enter was delivered (an exit is owed now).</summary>
+    public void MarkReported(int slot)
+    {
+        if (slots[slot].Reported) return;
+        slots[slot].Reported = true;
+        Unlist(slot);
+    }
+
+    void Unlist(int slot)
+    {
+        var at = unreportedAt[slot];
+        var last = unreported[--unreportedCount];
+        unreported[at] = last;
+        unreportedAt[last] = at;
+    }
+
+    /// <summary>
+    /// The slots of the live pairs whose enter is not delivered, in the order of <see cref="LiveAt"/> (the same
+    /// as walking every live pair and taking those not reported); valid until the table next changes.
+    /// </summary>
+    public ReadOnlySpan<int> UnreportedInLiveOrder()
+    {
+        // Their places marked in a bit set and read back in increasing order: no sort, and no read of the pairs.
+        for (var k = 0; k < unreportedCount; k++)
+        {
+            var at = livePosition[unreported[k]];
+            places[at >> 6] |= 1UL << at;
+        }
+        var n = 0;
+        var words = (liveCount + 63) >> 6;
+        for (var w = 0; w < words; w++)
+        {
+            for (var bits = places[w]; bits != 0; bits &= bits - 1)
+                order[n++] = live[(w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits)];
+            places[w] = 0;
+        }
+        return order.AsSpan(0, n);
     }
 
     /// <summary>The slot of the collider's most recently added pair (it must have one).</summary>
@@ -183,6 +234,10 @@ internal sealed class ContactTable
         Array.Resize(ref live, size);
         Array.Resize(ref livePosition, size);
         Array.Resize(ref free, size);
+        Array.Resize(ref unreported, size);
+        Array.Resize(ref unreportedAt, size);
+        Array.Resize(ref order, size);
+        Array.Resize(ref places, size / 64);
         hashKeys = new ulong[2 * size];
         hashSlots = new int[2 * size];
         hashMask = 2 * size - 1;

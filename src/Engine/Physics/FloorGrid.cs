@@ -288,7 +288,8 @@ internal sealed class FloorGrid
                     if (Meet(lo, hi, e.Lo, e.Hi) & (e.Marks & need) == need) Append(ref output, ref n, e.Box);
                 }
             }
-            results = output;
+            // Stored back only if it grew: storing a reference through a ref costs a call to the collector's barrier.
+            if (!ReferenceEquals(results, output)) results = output;
             resultCount = n;
         }
         for (var n = 0; n < largeCount; n++)

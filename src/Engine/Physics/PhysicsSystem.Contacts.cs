@@ -40,7 +40,8 @@ public sealed partial class PhysicsSystem
         for (var n = 0; n < bodyCount; n++)
         {
             var i = bodyOrder[n];
-            Vector3 min = bodyMins[i], max = bodyMaxs[i];
+            ref readonly var body = ref proxies[i];
+            Vector3 min = body.Min, max = body.Max;
             foundCount = 0;
             if (allPairs)
             {
@@ -52,12 +53,13 @@ public sealed partial class PhysicsSystem
             {
                 var j = found[k];
                 if (staticMoving[j] && !allPairs) continue; // it moved: its list has it where it is now
-                if (GetIgnoreLayerCollision(bodyLayers[i], staticLayers[j])) continue;
+                if (GetIgnoreLayerCollision(body.Layer, staticLayers[j])) continue;
                 ref readonly var shape = ref staticShapes[j];
                 if (!ShapeMath.Overlap(bodyShapes[i], shape)) continue;
                 // Only now the static's own objects: a destruction may have been asked for since the statics were sorted.
                 if (StaticGoingAway(j)) continue;
-                Touch(bodyColliders[i].Item!, bodyIds[i], bodyShapes[i], staticColliders[j]!, staticIds[j], shape, bodyTriggers[i] || staticTriggers[j]);
+                var trigger = body.Trigger || staticTriggers[j];
+                if (!Known(body.Id, staticIds[j], trigger)) AddPair(bodyColliders[i].Item!, body.Id, bodyShapes[i], staticColliders[j]!, staticIds[j], shape, trigger);
             }
         }
         if (!allPairs) PairMovingStatics(bodyCount);
@@ -73,6 +75,16 @@ public sealed partial class PhysicsSystem
             if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
             contacts.Remove(slot);
         }
+        if (shortcuts)
+        {
+            // The pairs still owed an enter (mostly this step's new ones), not a read of every live pair.
+            foreach (var slot in contacts.UnreportedInLiveOrder())
+            {
+                ref readonly var pair = ref contacts[slot];
+                events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = true, Pair = pair });
+            }
+            return;
+        }
         for (var k = 0; k < contacts.Count; k++)
         {
             var slot = contacts.LiveAt(k);
@@ -85,8 +97,11 @@ public sealed partial class PhysicsSystem
     void TestBodyPair(int i, int j)
     {
         if (bodyOwners[i].Item is { } owner && ReferenceEquals(owner, bodyOwners[j].Item)) return; // parts of one body
-        if (GetIgnoreLayerCollision(bodyLayers[i], bodyLayers[j]) || !ShapeMath.Overlap(bodyShapes[i], bodyShapes[j])) return;
-        Touch(bodyColliders[i].Item!, bodyIds[i], bodyShapes[i], bodyColliders[j].Item!, bodyIds[j], bodyShapes[j], bodyTriggers[i] || bodyTriggers[j]);
+        ref readonly var a = ref proxies[i];
+        ref readonly var b = ref proxies[j];
+        if (GetIgnoreLayerCollision(a.Layer, b.Layer) || !ShapeMath.Overlap(bodyShapes[i], bodyShapes[j])) return;
+        var trigger = a.Trigger || b.Trigger;
+        if (!Known(a.Id, b.Id, trigger)) AddPair(bodyColliders[i].Item!, a.Id, bodyShapes[i], bodyColliders[j].Item!, b.Id, bodyShapes[j], trigger);
     }
 
     readonly struct BodyPairTest(PhysicsSystem system) : IPairVisitor
@@ -94,23 +109,30 @@ public sealed partial class PhysicsSystem
         public void Visit(int a, int b) => system.TestBodyPair(a, b);
     }
 
-    /// <summary>Records that a and b (with their instance ids) overlap in this step (their layers meet and neither is going away).</summary>
-    void Touch(Collider a, int idA, in WorldShape sa, Collider b, int idB, in WorldShape sb, bool trigger)
+    /// <summary>
+    /// Records that the colliders with these instance ids overlap in this step (their layers meet and neither is
+    /// going away): true when the pair was already there, false when the caller must add it. Split from the adding
+    /// so that the colliders themselves are read only for a new pair.
+    /// </summary>
+    bool Known(int idA, int idB, bool trigger)
     {
         var slot = contacts.Find(idA, idB);
         if (slot >= 0)
         {
-            if (contacts.SeenThisStep(slot)) return; // found twice
+            if (contacts.SeenThisStep(slot)) return true; // found twice
             if (contacts.IsTrigger(slot) == trigger)
             {
                 contacts.MarkSeen(slot);
-                return;
+                return true;
             }
             // Turned into (or out of) a trigger: the old kind of contact ends, the new one begins.
             ref readonly var pair = ref contacts[slot];
             if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
             contacts.Remove(slot);
         }
-        contacts.Add(idA < idB ? NewPair(a, sa, b, sb, trigger) : NewPair(b, sb, a, sa, trigger));
+        return false;
     }
+
+    void AddPair(Collider a, int idA, in WorldShape sa, Collider b, int idB, in WorldShape sb, bool trigger) =>
+        contacts.Add(idA < idB ? NewPair(a, sa, b, sb, trigger) : NewPair(b, sb, a, sa, trigger));
 }

@@ -76,8 +76,10 @@ public sealed partial class PhysicsSystem
             for (var n = 0; n < foundCount; n++)
             {
                 var i = found[n];
-                if (!ShapeMath.Overlap(bodyShapes[i], shape) || GetIgnoreLayerCollision(bodyLayers[i], layer)) continue;
-                Touch(bodyColliders[i].Item!, bodyIds[i], bodyShapes[i], m, m.InstanceId, shape, bodyTriggers[i] || trigger);
+                ref readonly var body = ref proxies[i];
+                if (!ShapeMath.Overlap(bodyShapes[i], shape) || GetIgnoreLayerCollision(body.Layer, layer)) continue;
+                var pairTrigger = body.Trigger || trigger;
+                if (!Known(body.Id, m.InstanceId, pairTrigger)) AddPair(bodyColliders[i].Item!, body.Id, bodyShapes[i], m, m.InstanceId, shape, pairTrigger);
             }
         }
     }

@@ -16,6 +16,12 @@ public sealed partial class PhysicsSystem
     /// <summary>How many times the statics' grid was built (tests check that moving statics leave it alone).</summary>
     internal int StaticGridBuilds { get; private set; }
     int bodyListCount;
+    // Per place in bodyList: what the last look found, and the counters it was found under.
+    Held<IPhysicsBody>[] keptOwners = new Held<IPhysicsBody>[64];
+    int[] keptLayers = new int[64];
+    bool[] keptTriggers = new bool[64];
+    int keptParentingEpoch = -1, keptLayerChanges, keptTriggerChanges;
+    int triggerChanges;
 
     void GatherProxies(out int bodyCount)
     {
@@ -31,12 +37,45 @@ public sealed partial class PhysicsSystem
         bodyCount = 0;
         // Asked once: nothing in this loop runs game code that could ask for a destruction.
         var destroysPending = DestroysPending;
+        // Each body's owner, layer and trigger flag as kept from the last look, unless something that could change
+        // one of them happened since: a new parent anywhere, a layer or trigger change (a body added or removed
+        // calls for a full sort before this).
+        if (!shortcuts || keptParentingEpoch != Transform.parentingEpoch || keptLayerChanges != World.layerChanges || keptTriggerChanges != triggerChanges)
+            return GatherBodiesAfresh(out bodyCount);
+        for (var k = 0; k < bodyListCount; k++)
+        {
+            var c = bodyList[k];
+            // An object about to be destroyed takes part in nothing new; its pairs end now.
+            if (destroysPending && (c.IsDestroyRequested || GoingAway(c.gameObject))) continue;
+            var owner = keptOwners[k].Item;
+            if (owner is null)
+            {
+                Array.Clear(bodyColliders, 0, bodyCount);
+                Array.Clear(bodyOwners, 0, bodyCount);
+                return GatherBodiesAfresh(out bodyCount);
+            }
+            ref readonly var shape = ref c.Shape;
+            if (!FinitePose(c, shape)) continue;
+            AddBody(ref bodyCount, c, keptLayers[k], keptTriggers[k], owner, shape);
+        }
+        return true;
+    }
+
+    /// <summary>The same as <see cref="GatherBodies"/>, each body's owner, layer and trigger flag read afresh and kept.</summary>
+    bool GatherBodiesAfresh(out int bodyCount)
+    {
+        bodyCount = 0;
+        var destroysPending = DestroysPending;
+        KeepEpochs();
         for (var k = 0; k < bodyListCount; k++)
         {
             var c = bodyList[k];
             var go = c.gameObject;
-            // An object about to be destroyed takes part in nothing new; its pairs end now.
-            if (destroysPending && (c.IsDestroyRequested || GoingAway(go))) continue;
+            if (destroysPending && (c.IsDestroyRequested || GoingAway(go)))
+            {
+                keptOwners[k].Item = null; // not looked at: a later step that meets it looks again
+                continue;
+            }
             var body = c.ResolveBody();
             if (body is null)
             {
@@ -44,11 +83,26 @@ public sealed partial class PhysicsSystem
                 Array.Clear(bodyOwners, 0, bodyCount);
                 return false;
             }
+            Keep(k, c, body);
             ref readonly var shape = ref c.Shape;
             if (!FinitePose(c, shape)) continue;
-            AddBody(ref bodyCount, c, go.layer, body, shape);
+            AddBody(ref bodyCount, c, keptLayers[k], keptTriggers[k], body, shape);
         }
         return true;
+    }
+
+    void KeepEpochs()
+    {
+        keptParentingEpoch = Transform.parentingEpoch;
+        keptLayerChanges = World.layerChanges;
+        keptTriggerChanges = triggerChanges;
+    }
+
+    void Keep(int k, Collider c, IPhysicsBody body)
+    {
+        keptOwners[k].Item = body;
+        keptLayers[k] = c.gameObject.layer;
+        keptTriggers[k] = c.isTrigger;
     }
 
     /// <summary>Sorts every collider into bodies and statics; rebuilds the statics' grid only if one of them changed.</summary>
@@ -57,7 +111,15 @@ public sealed partial class PhysicsSystem
         EnsureProxyCapacity(colliders.Count);
         if (bodyList.Length < colliders.Count) bodyList = new Collider[Math.Max(colliders.Count, bodyList.Length * 2)];
         else Array.Clear(bodyList, 0, bodyListCount);
+        if (keptOwners.Length < bodyList.Length)
+        {
+            keptOwners = new Held<IPhysicsBody>[bodyList.Length];
+            keptLayers = new int[bodyList.Length];
+            keptTriggers = new bool[bodyList.Length];
+        }
+        else Array.Clear(keptOwners, 0, bodyListCount);
         bodyListCount = 0;
+        KeepEpochs();
         proxiesDirty = false;
         sortedBodiesVersion = BodiesVersion;
         bodyCount = 0;
@@ -70,6 +132,7 @@ public sealed partial class PhysicsSystem
             c.isStaticProxy = body is null;
             if (body is not null)
             {
+                Keep(bodyListCount, c, body);
                 bodyList[bodyListCount++] = c;
                 DropMovingStatic(c);
             }
@@ -80,7 +143,7 @@ public sealed partial class PhysicsSystem
             if (!FinitePose(c, shape)) continue;
             if (body is not null)
             {
-                AddBody(ref bodyCount, c, c.gameObject.layer, body, shape);
+                AddBody(ref bodyCount, c, keptLayers[bodyListCount - 1], keptTriggers[bodyListCount - 1], body, shape);
                 continue;
             }
             // Statics are stored in cell order, so each one is looked up by the slot it was given at the last build.
@@ -148,6 +211,7 @@ public sealed partial class PhysicsSystem
 
     internal void NoteTriggerChanged(Collider c)
     {
+        triggerChanges++;
         var slot = StoredStaticSlot(c);
         if (slot >= 0) staticTriggers[slot] = c.isTrigger;
     }
@@ -171,14 +235,12 @@ public sealed partial class PhysicsSystem
         return staticGone[j] = Leaving(c);
     }
 
-    void AddBody(ref int bodyCount, Collider c, int layer, IPhysicsBody body, in WorldShape shape)
+    void AddBody(ref int bodyCount, Collider c, int layer, bool trigger, IPhysicsBody body, in WorldShape shape)
     {
         bodyColliders[bodyCount].Item = c;
         bodyOwners[bodyCount].Item = body;
-        bodyIds[bodyCount] = c.InstanceId;
         // Read once here, where the collider and its object were just touched, rather than once per pair.
-        bodyLayers[bodyCount] = layer;
-        bodyTriggers[bodyCount] = c.isTrigger;
+        proxies[bodyCount] = new BodyProxy { Min = shape.Min, Max = shape.Max, Id = c.InstanceId, Layer = (short)layer, Trigger = trigger };
         bodyShapes[bodyCount] = shape;
         bodyMins[bodyCount] = shape.Min;
         bodyMaxs[bodyCount] = shape.Max;

@@ -39,8 +39,9 @@ public sealed partial class PhysicsSystem : WorldSystem
     WorldShape[] staticShapes = new WorldShape[64];
     WorldShape[] nextStaticShapes = new WorldShape[64];
     Held<IPhysicsBody>[] bodyOwners = new Held<IPhysicsBody>[64];
-    // Instance ids beside the colliders, so finding a pair again reads no collider object.
-    int[] bodyIds = new int[64];
+    // Each body's box, instance id, layer and trigger flag, so finding a pair again reads no collider object.
+    BodyProxy[] proxies = new BodyProxy[64];
+    // The statics' instance ids beside them, for the same reason.
     int[] staticIds = new int[64];
     // The statics' layers, trigger flags and moving marks beside their shapes, so the pass over pairs reads no
     // static's objects until a pair touches; kept up to date by the notices of a change.
@@ -52,8 +53,6 @@ public sealed partial class PhysicsSystem : WorldSystem
     bool[] staticGone = new bool[64];
     int seenLayerChanges = -1;
     int[] nextStaticIds = new int[64];
-    int[] bodyLayers = new int[64];
-    bool[] bodyTriggers = new bool[64];
     Vector3[] bodyMins = new Vector3[64];
     Vector3[] bodyMaxs = new Vector3[64];
     Collider?[] staticColliders = new Collider?[64];
@@ -67,7 +66,8 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     /// <summary>
     /// The step's shortcuts (no destroy checks while none is pending, no event walk over objects without a contact
-    /// callback); tests turn them off to compare with the plain checks.
+    /// callback, each body's owner, layer and trigger flag kept between steps, the enters owed taken from their own
+    /// list); tests turn them off to compare with the plain checks.
     /// </summary>
     internal bool shortcuts = true;
 
@@ -250,7 +250,7 @@ public sealed partial class PhysicsSystem : WorldSystem
                 if (e.Enter)
                 {
                     if (!contacts.Holds(e.Slot, e.Generation) || contacts[e.Slot].Reported) continue; // one side left before its enter
-                    contacts[e.Slot].Reported = true;
+                    contacts.MarkReported(e.Slot);
                 }
                 ref readonly var p = ref e.Pair;
                 Tell(p.A, p.B, e.Enter, p.Trigger, p.Point, p.Normal);
@@ -337,7 +337,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         Array.Resize(ref staticShapes, size);
         Array.Resize(ref nextStaticShapes, size);
         Array.Resize(ref bodyOwners, size);
-        Array.Resize(ref bodyIds, size);
+        Array.Resize(ref proxies, size);
         Array.Resize(ref staticIds, size);
         Array.Resize(ref staticLayers, size);
         Array.Resize(ref staticTriggers, size);
@@ -345,8 +345,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         Array.Resize(ref staticGoneStamps, size);
         Array.Resize(ref staticGone, size);
         Array.Resize(ref nextStaticIds, size);
-        Array.Resize(ref bodyLayers, size);
-        Array.Resize(ref bodyTriggers, size);
         Array.Resize(ref bodyMins, size);
         Array.Resize(ref bodyMaxs, size);
         Array.Resize(ref staticColliders, size);

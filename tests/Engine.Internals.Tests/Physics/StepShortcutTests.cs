@@ -5,9 +5,11 @@ namespace Engine.Internals.Tests.Physics;
 
 /// <summary>
 /// The physics step's shortcuts (destroy checks skipped while none is pending, objects without a contact callback
-/// passed by) against the plain checks: a random scene with destructions (now, later, of parents, of components, from
-/// inside a callback), colliders and behaviours switched off and on, listeners added and removed and layer changes,
-/// stepped both ways; every callback, in order, must be the same.
+/// passed by, each body's owner, layer and trigger flag kept between steps) against the plain checks: a random scene
+/// with destructions (now, later, of parents, of components, from inside a callback), colliders and behaviours
+/// switched off and on, listeners added and removed, layer and trigger changes, statics added, moved and given a body,
+/// bodies teleported and colliders handed from one body to another, stepped both ways; every callback, in order, must
+/// be the same.
 /// </summary>
 public class StepShortcutTests
 {
@@ -15,6 +17,7 @@ public class StepShortcutTests
     {
         [NonSerialized] public List<string>? Lines;
         [NonSerialized] public int DestroyEvery;
+        [NonSerialized] public int SwitchOffEvery;
         [NonSerialized] int enters;
 
         protected internal override void OnTriggerEnter(Collider other)
@@ -22,6 +25,8 @@ public class StepShortcutTests
             Lines?.Add($"{name}+{other.name}");
             // Some enters destroy what they meet, so later events of the same step see a pending destruction.
             if (DestroyEvery > 0 && ++enters % DestroyEvery == 0) Destroy(other.gameObject);
+            // Others switch off what they meet, so its pairs end while this step's enters are still being delivered.
+            if (SwitchOffEvery > 0 && ++enters % SwitchOffEvery == 0) other.enabled = false;
         }
 
         protected internal override void OnTriggerExit(Collider other) => Lines?.Add($"{name}-{other.name}");
@@ -37,6 +42,9 @@ public class StepShortcutTests
         var world = new World(seed).MakeCurrent();
         var physics = world.GetSystem<PhysicsSystem>();
         physics.shortcuts = shortcuts;
+        // So that a layer change makes or ends contacts.
+        physics.IgnoreLayerCollision(0, 2);
+        physics.IgnoreLayerCollision(1, 1);
         var lines = new List<string>();
         var random = new System.Random(seed);
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
@@ -66,6 +74,7 @@ public class StepShortcutTests
             if (i % 2 == 0) holder.AddComponent<Journal>().Lines = lines;
             if (i % 6 == 0) root.AddComponent<Journal>().Lines = lines;
             if (i % 10 == 0) holder.GetComponent<Journal>()!.DestroyEvery = 3;
+            if (i % 10 == 4) holder.GetComponent<Journal>()!.SwitchOffEvery = 2;
             bodies.Add((root.AddComponent<Rigidbody>(), at, new Vector3(R(-6, 6), 0, R(-6, 6))));
         }
 
@@ -73,7 +82,7 @@ public class StepShortcutTests
         {
             foreach (var (body, from, velocity) in bodies)
                 if (body.IsAlive()) body.MovePosition(from + velocity * (step * 0.02f));
-            var pick = random.Next(8);
+            var pick = random.Next(14);
             var s = statics[random.Next(statics.Count)];
             var b = bodies[random.Next(bodies.Count)].Body;
             switch (pick)
@@ -92,6 +101,31 @@ public class StepShortcutTests
                     break;
                 case 5: if (b.IsAlive() && b.GetComponentInChildren<Collider>() is { } c) Object.Destroy(c); break;
                 case 6: if (b.IsAlive()) b.gameObject.SetActive(false); break;
+                // Teleported across the arena: into other cells of both grids at once.
+                case 7: if (b.IsAlive()) b.position = new Vector3(R(-12, 12), R(-0.2f, 1), R(-12, 12)); break;
+                case 8: if (b.IsAlive() && b.GetComponentInChildren<Collider>() is { } flipped) flipped.isTrigger = !flipped.isTrigger; break;
+                case 9:
+                {
+                    // A new crate, sometimes right where bodies are.
+                    var go = new GameObject($"s{statics.Count}") { layer = random.Next(3) };
+                    go.transform.position = new Vector3(R(-12, 12), R(-0.5f, 1), R(-12, 12));
+                    var added = go.AddComponent<BoxCollider>();
+                    if (random.Next(2) == 0) go.AddComponent<Journal>().Lines = lines;
+                    statics.Add(added);
+                    break;
+                }
+                case 10: if (s.IsAlive()) s.transform.position += new Vector3(R(-3, 3), 0, R(-3, 3)); break;
+                case 11:
+                {
+                    // A body's collider handed to another body, or set loose as a static.
+                    var other = bodies[random.Next(bodies.Count)].Body;
+                    if (!b.IsAlive() || b.GetComponentInChildren<Collider>() is not { } moved) break;
+                    if (moved.gameObject == b.gameObject) break;
+                    moved.transform.SetParent(other.IsAlive() && random.Next(2) == 0 ? other.transform : null);
+                    break;
+                }
+                case 12: if (s.IsAlive() && s.GetComponent<Rigidbody>() is null) s.gameObject.AddComponent<Rigidbody>(); break;
+                case 13: if (s.IsAlive()) s.gameObject.layer = (s.gameObject.layer + 1) % 3; break;
                 default: break;
             }
             world.Step(0.02f);
