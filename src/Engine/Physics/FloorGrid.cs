@@ -98,7 +98,19 @@ internal sealed class FloorGrid
         Array.Clear(cellStart, 0, cells + 1);
 
         // Counting sort by cell: pass one counts, pass two places, so each cell's boxes lie side by side.
+        // Each pass is its own method, with the rare wide boxes in methods of their own, so each hot loop stays small.
+        var entries = CountCells(boxCount, boxMins, boxMaxs);
+        MarkCrowded(cells);
+        // One slot to spare at the end, where a small box writes the entries of cells it does not reach.
+        if (items.Length < entries + 1) items = new Entry[Math.Max(entries + 1, Math.Max(items.Length * 2, CellsPerBox * boxCount + 1))];
+        FillCells(boxCount, boxMins, boxMaxs);
+    }
+
+    /// <summary>Notes each box's cells and counts the boxes of each cell into cellStart; returns the entries needed.</summary>
+    int CountCells(int boxCount, Vector3[] boxMins, Vector3[] boxMaxs)
+    {
         var entries = 0;
+        var starts = cellStart;
         for (var i = 0; i < boxCount; i++)
         {
             Range(boxMins[i], boxMaxs[i], out var x0, out var z0, out var x1, out var z1);
@@ -111,26 +123,41 @@ internal sealed class FloorGrid
             {
                 // Within two cells each way (most boxes): its four cells counted with no branch on which it reaches.
                 var b = z0 * width + x0 + 1;
-                cellStart[b]++;
-                cellStart[b + 1] += dx;
-                cellStart[b + width] += dz;
-                cellStart[b + width + 1] += dx & dz;
+                starts[b]++;
+                starts[b + 1] += dx;
+                starts[b + width] += dz;
+                starts[b + width + 1] += dx & dz;
                 entries += (dx + 1) * (dz + 1);
                 continue;
             }
-            if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerBox)
-            {
-                if (largeCount == large.Length) Array.Resize(ref large, large.Length * 2);
-                large[largeCount++] = i;
-                cellX[i] = -1; // marks it as kept out of the cells
-                continue;
-            }
-            for (var z = z0; z <= z1; z++)
-                for (var x = x0; x <= x1; x++) cellStart[z * width + x + 1]++;
-            entries += (x1 - x0 + 1) * (z1 - z0 + 1);
+            entries += CountWide(i, x0, z0, x1, z1);
         }
+        return entries;
+    }
+
+    /// <summary>A box over more than two cells either way: counted in each of its cells, or kept out if it covers too many.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int CountWide(int i, int x0, int z0, int x1, int z1)
+    {
+        if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerBox)
+        {
+            if (largeCount == large.Length) Array.Resize(ref large, large.Length * 2);
+            large[largeCount++] = i;
+            cellX[i] = -1; // marks it as kept out of the cells
+            return 0;
+        }
+        for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++) cellStart[z * width + x + 1]++;
+        return (x1 - x0 + 1) * (z1 - z0 + 1);
+    }
+
+    /// <summary>Turns the counts into each cell's start (and its fill cursor) and marks the cells holding two boxes or more.</summary>
+    void MarkCrowded(int cells)
+    {
         var words = (cells + 63) >> 6;
         if (crowded.Length < words) crowded = new ulong[Math.Max(words, (cellStart.Length + 63) >> 6)];
+        var starts = cellStart;
+        var fill = cellFill;
         for (var w = 0; w < words; w++)
         {
             // Marks gathered in a register and stored once per 64 cells.
@@ -138,15 +165,18 @@ internal sealed class FloorGrid
             var end = Math.Min(cells, (w + 1) << 6);
             for (var c = w << 6; c < end; c++)
             {
-                var n = cellStart[c + 1];
+                var n = starts[c + 1];
                 bits |= (n > 1 ? 1UL : 0UL) << c;
-                cellStart[c + 1] = n + cellStart[c];
-                cellFill[c] = cellStart[c];
+                starts[c + 1] = n + starts[c];
+                fill[c] = starts[c];
             }
             crowded[w] = bits;
         }
-        // One slot to spare at the end, where a small box writes the entries of cells it does not reach.
-        if (items.Length < entries + 1) items = new Entry[Math.Max(entries + 1, Math.Max(items.Length * 2, CellsPerBox * boxCount + 1))];
+    }
+
+    /// <summary>Writes each box's entries into its cells, in box order within each cell.</summary>
+    void FillCells(int boxCount, Vector3[] boxMins, Vector3[] boxMaxs)
+    {
         var spare = items.Length - 1;
         for (var i = 0; i < boxCount; i++)
         {
@@ -164,13 +194,19 @@ internal sealed class FloorGrid
                 Place(c + width + 1, dx & dz, lo, hi, 0, spare);
                 continue;
             }
-            for (var z = z0; z <= z1; z++)
-                for (var x = x0; x <= x1; x++)
-                {
-                    var marks = (x == x0 ? FirstColumn : 0) | (z == z0 ? FirstRow : 0);
-                    items[cellFill[z * width + x]++] = new Entry(lo, hi, marks);
-                }
+            FillWide(x0, z0, x1, z1, lo, hi);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void FillWide(int x0, int z0, int x1, int z1, Vector128<float> lo, Vector128<float> hi)
+    {
+        for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var marks = (x == x0 ? FirstColumn : 0) | (z == z0 ? FirstRow : 0);
+                items[cellFill[z * width + x]++] = new Entry(lo, hi, marks);
+            }
     }
 
     /// <summary>Puts the box in cell if reaches is 1; if it is 0, writes the spare slot and leaves the cell as it was.</summary>
@@ -245,14 +281,14 @@ internal sealed class FloorGrid
     public void Query(Vector3 min, Vector3 max, ref int[] results, ref int resultCount)
     {
         if (count == 0) return;
+        // The rare paths are methods of their own, so the walk over the cells stays small.
         if (width > 0)
         {
             Range(min, max, out var x0, out var z0, out var x1, out var z1);
             if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > count)
             {
                 // Most of the grid: cheaper to test every box once than to walk the cells.
-                for (var j = 0; j < count; j++)
-                    if (Overlaps(min, max, mins[j], maxs[j])) Append(ref results, ref resultCount, j);
+                QueryEvery(min, max, ref results, ref resultCount);
                 return;
             }
             var lo = Vector128.Create(min.X, min.Y, min.Z, 0f);
@@ -280,18 +316,37 @@ internal sealed class FloorGrid
                     }
                     continue;
                 }
-                // Too little room for every box of the run: append the ones that count, growing only when it is full.
-                for (var k = start; k < end; k++)
-                {
-                    ref readonly var e = ref items[k];
-                    var need = rowNeed | (k < firstEnd ? 0 : FirstColumn);
-                    if (Meet(lo, hi, e.Lo, e.Hi) & (e.Marks & need) == need) Append(ref output, ref n, e.Box);
-                }
+                AppendRow(lo, hi, start, firstEnd, end, rowNeed, ref output, ref n);
             }
             // Stored back only if it grew: storing a reference through a ref costs a call to the collector's barrier.
             if (!ReferenceEquals(results, output)) results = output;
             resultCount = n;
         }
+        if (largeCount > 0) QueryLarge(min, max, ref results, ref resultCount);
+    }
+
+    /// <summary>A row with too little room left for every box of it: appends the ones that count, growing only when it is full.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void AppendRow(Vector128<float> lo, Vector128<float> hi, int start, int firstEnd, int end, int rowNeed, ref int[] output, ref int n)
+    {
+        for (var k = start; k < end; k++)
+        {
+            ref readonly var e = ref items[k];
+            var need = rowNeed | (k < firstEnd ? 0 : FirstColumn);
+            if (Meet(lo, hi, e.Lo, e.Hi) & (e.Marks & need) == need) Append(ref output, ref n, e.Box);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void QueryEvery(Vector3 min, Vector3 max, ref int[] results, ref int resultCount)
+    {
+        for (var j = 0; j < count; j++)
+            if (Overlaps(min, max, mins[j], maxs[j])) Append(ref results, ref resultCount, j);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void QueryLarge(Vector3 min, Vector3 max, ref int[] results, ref int resultCount)
+    {
         for (var n = 0; n < largeCount; n++)
         {
             var j = large[n];
