@@ -274,6 +274,23 @@ public class Transform : Component
         set => rotation = QuaternionMath.FromToRotation(Vector3.UnitY, value);
     }
 
+    /// <summary>
+    /// The world pose without bringing the cached matrices up to date: a root's local pose is its world pose, bit
+    /// for bit (the matrix only copies it), so a caller that writes the pose back every frame need not have the
+    /// matrix rebuilt, nor read the part of the object that holds it.
+    /// </summary>
+    internal void GetPose(out Vector3 worldPosition, out Quaternion worldRotation)
+    {
+        if (parentTransform is null)
+        {
+            worldPosition = localPositionValue;
+            worldRotation = localRotationValue;
+            return;
+        }
+        worldPosition = position;
+        worldRotation = rotation;
+    }
+
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
         if (!VectorMath.IsFinite(worldPosition) || !VectorMath.IsFinite(worldRotation))
