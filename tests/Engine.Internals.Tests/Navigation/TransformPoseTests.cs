@@ -61,4 +61,34 @@ public class TransformPoseTests
             SamePose(child, readFirst);
         }
     }
+
+    /// <summary>How a transform gains or loses a child; each must leave a parent's move marking exactly its children.</summary>
+    public static TheoryData<string> Reparentings() => new() { "created under", "set parent", "moved to another", "set parent none", "destroyed", "parent replaced" };
+
+    [Theory]
+    [MemberData(nameof(Reparentings))]
+    public void AParentsMoveReachesExactlyItsChildren(string how)
+    {
+        var world = new World(3).MakeCurrent();
+        var first = new GameObject("first");
+        var second = new GameObject("second").transform;
+        var child = how == "set parent" ? new GameObject("child") : new GameObject("child", first.transform);
+        var other = new GameObject("other", first.transform).transform;
+        switch (how)
+        {
+            case "set parent": child.transform.SetParent(first.transform); break;
+            case "moved to another": child.transform.SetParent(second); break;
+            case "set parent none": child.transform.SetParent(null); break;
+            case "destroyed": Object.Destroy(child); world.Step(1f / 60f); break;
+            case "parent replaced": first.AddComponent<Engine.UI.RectTransform>(); break;
+        }
+        var stillUnderFirst = how is "created under" or "set parent" or "parent replaced";
+        int childBefore = child.transform.version, otherBefore = other.version;
+        first.transform.position += Vector3.UnitX;
+        Assert.Equal(stillUnderFirst, child.transform.version != childBefore);
+        Assert.NotEqual(otherBefore, other.version);
+        childBefore = child.transform.version;
+        second.position += Vector3.UnitX;
+        Assert.Equal(how == "moved to another", child.transform.version != childBefore);
+    }
 }
