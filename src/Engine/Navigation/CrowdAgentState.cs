@@ -17,11 +17,11 @@ internal struct CrowdAgentState
 {
     // Laid out by who reads what: at a few thousand agents the slots do not stay in cache from one walk to the
     // next, and each walk pays for every line it touches. The first 64 bytes are all the step's gathering and
-    // the game's SetDestination read; the next 64 the rest of the pose write-back; then what only the steering
+    // the game's SetDestination read; with the next 64, all the pose write-back reads; then what only the steering
     // reads. (Left to the runtime, references come first and the small fields last, so every walk touched all
     // four lines.)
 
-    // ---- read by every walk ----
+    // ---- read by the step's gathering and by the game's SetDestination ----
     /// <summary>The transform the agent writes to.</summary>
     [FieldOffset(0)] public Transform? transform;
     /// <summary>The transform's version after our own last write: any later move by anyone else bumps it.</summary>
@@ -38,21 +38,21 @@ internal struct CrowdAgentState
     /// <summary>Owned here: a stopped agent brakes to a halt and keeps its destination.</summary>
     [FieldOffset(38)] public bool isStopped;
     [FieldOffset(39)] public bool autoBraking;
-    [FieldOffset(40)] public int cell;
-    [FieldOffset(44)] public float speed;
-    [FieldOffset(48)] public float baseOffset;
-    [FieldOffset(52)] public float angularSpeed;
-    [FieldOffset(56)] public int goalCell;
-    [FieldOffset(60)] public float jammedFor;
+    [FieldOffset(40)] public Vector3 destinationValue;
+    [FieldOffset(52)] public int goalCell;
+    [FieldOffset(56)] public float jammedFor;
+    [FieldOffset(60)] public int cell;
 
-    // ---- the rest of the pose write-back, and the destination ----
+    // ---- the rest of the pose write-back ----
     [FieldOffset(64)] public Vector3 nextPositionValue;
     [FieldOffset(76)] public Vector2 flatVelocity;
+    [FieldOffset(84)] public float speed;
+    [FieldOffset(88)] public float baseOffset;
+    [FieldOffset(92)] public float angularSpeed;
     // Cosine and sine of the last turn step's angle (the step is the same from frame to frame at a fixed rate).
-    [FieldOffset(84)] public float turnStepDegrees;
-    [FieldOffset(88)] public float turnStepCos;
-    [FieldOffset(92)] public float turnStepSin;
-    [FieldOffset(96)] public Vector3 destinationValue;
+    [FieldOffset(96)] public float turnStepDegrees;
+    [FieldOffset(100)] public float turnStepCos;
+    [FieldOffset(104)] public float turnStepSin;
     [FieldOffset(108)] public float acceleration;
     [FieldOffset(112)] public FlowField? field;
     [FieldOffset(120)] public float stoppingDistance;
