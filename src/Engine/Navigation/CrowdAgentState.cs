@@ -7,55 +7,86 @@
 // Key decision: ownership rather than a copy in and out per frame: the agents' objects are scattered in memory
 // (a cache miss or more each at a few thousand agents), so a step that never reads them scales.
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Mathematics;
 
 namespace Engine.Navigation;
 
+[StructLayout(LayoutKind.Explicit)]
 internal struct CrowdAgentState
 {
-    // The settings the step reads, copied from the agent's serialized values (see NavMeshAgent.CopySettings).
-    public float speed, acceleration, angularSpeed, stoppingDistance, radius, baseOffset;
-    public bool autoBraking, updatePosition, updateRotation;
-    /// <summary>Owned here: a stopped agent brakes to a halt and keeps its destination.</summary>
-    public bool isStopped;
+    // Laid out by who reads what: at a few thousand agents the slots do not stay in cache from one walk to the
+    // next, and each walk pays for every line it touches. The first 64 bytes are all the step's gathering and
+    // the game's SetDestination read; with the next 64, all the pose write-back reads; then what only the steering
+    // reads. (Left to the runtime, references come first and the small fields last, so every walk touched all
+    // four lines.)
 
-    // Where the agent stands, and the transform it writes to.
-    public Transform? transform;
-    public bool onMesh;
-    public Vector2 flatPosition;
-    public int cell;
-    public Vector3 nextPositionValue;
-    public Vector2 flatVelocity, flatDesired;
+    // ---- read by the step's gathering and by the game's SetDestination ----
+    /// <summary>The transform the agent writes to.</summary>
+    [FieldOffset(0)] public Transform? transform;
     /// <summary>The transform's version after our own last write: any later move by anyone else bumps it.</summary>
-    public int writtenVersion;
+    [FieldOffset(8)] public int writtenVersion;
+    [FieldOffset(12)] public float radius;
+    [FieldOffset(16)] public Vector2 flatPosition;
+    [FieldOffset(24)] public Vector2 goalPoint;
+    [FieldOffset(32)] public bool onMesh;
+    [FieldOffset(33)] public bool updatePosition;
+    [FieldOffset(34)] public bool hasDestination;
+    [FieldOffset(35)] public bool settled;
+    [FieldOffset(36)] public bool updateRotation;
+    [FieldOffset(37)] public bool pending;
+    /// <summary>Owned here: a stopped agent brakes to a halt and keeps its destination.</summary>
+    [FieldOffset(38)] public bool isStopped;
+    [FieldOffset(39)] public bool autoBraking;
+    [FieldOffset(40)] public Vector3 destinationValue;
+    [FieldOffset(52)] public int goalCell;
+    [FieldOffset(56)] public float jammedFor;
+    [FieldOffset(60)] public int cell;
+
+    // ---- the rest of the pose write-back ----
+    [FieldOffset(64)] public Vector3 nextPositionValue;
+    [FieldOffset(76)] public Vector2 flatVelocity;
+    [FieldOffset(84)] public float speed;
+    [FieldOffset(88)] public float baseOffset;
+    [FieldOffset(92)] public float angularSpeed;
     // Cosine and sine of the last turn step's angle (the step is the same from frame to frame at a fixed rate).
-    public float turnStepDegrees, turnStepCos, turnStepSin;
+    [FieldOffset(96)] public float turnStepDegrees;
+    [FieldOffset(100)] public float turnStepCos;
+    [FieldOffset(104)] public float turnStepSin;
+    [FieldOffset(108)] public float acceleration;
+    [FieldOffset(112)] public FlowField? field;
+    [FieldOffset(120)] public float stoppingDistance;
+    [FieldOffset(124)] public float remaining;
 
-    // The destination and the route toward it.
-    public bool hasDestination, settled, pending;
-    public int goalCell;
-    public Vector3 destinationValue;
-    public Vector2 goalPoint;
-    public float remaining, jammedFor;
-    public NavMeshPathStatus status;
-    public FlowField? field;
-    public Vector3 steeringTargetValue;
-
-    // The crowd's own. Line of sight to the goal, as last cast from sightCell toward sightGoalCell; how many cells
-    // either end may move with a clear one still clear (-1: not known); where a blocked one met its obstacle
-    // (half a cell past the hit), as a fraction of the line.
-    public bool sightClear;
-    public int sightCell, sightGoalCell, sightKeeps;
-    public float sightHitAt;
+    // ---- the steering's own ----
+    [FieldOffset(128)] public Vector2 flatDesired;
+    [FieldOffset(136)] public Vector3 steeringTargetValue;
+    [FieldOffset(148)] public NavMeshPathStatus status;
+    // Line of sight to the goal, as last cast from sightCell toward sightGoalCell; how many cells either end may
+    // move with a clear one still clear (-1: not known); where a blocked one met its obstacle (half a cell past
+    // the hit), as a fraction of the line.
+    [FieldOffset(152)] public int sightCell;
+    [FieldOffset(156)] public int sightGoalCell;
+    [FieldOffset(160)] public int sightKeeps;
+    [FieldOffset(164)] public float sightHitAt;
+    [FieldOffset(168)] public bool sightClear;
     // The field cell aimed at, as last chosen from aimFromCell along aimField; with it the centre of aimCell, the
     // distance (along aimField) and centre of aimFromCell, and whether the line to it was proved clear from
     // anywhere in aimFromCell (0 or more).
-    public int aimFromCell, aimFieldGoal, aimCell, aimCost, aimKeeps;
-    public Vector2 aimCenter, aimFromCenter;
-    public FlowField? aimField;
+    [FieldOffset(172)] public int aimFromCell;
+    [FieldOffset(176)] public FlowField? aimField;
+    [FieldOffset(184)] public int aimFieldGoal;
+    [FieldOffset(188)] public int aimCell;
+    [FieldOffset(192)] public int aimCost;
+    [FieldOffset(196)] public int aimKeeps;
+    [FieldOffset(200)] public Vector2 aimCenter;
+    [FieldOffset(208)] public Vector2 aimFromCenter;
     // The field last asked for, for which goal and cell at which cache version, and what asking again would do.
-    public FlowField? fieldAsked;
-    public int fieldAskedGoal, fieldAskedCell, fieldVersion, fieldRenew;
+    [FieldOffset(216)] public FlowField? fieldAsked;
+    [FieldOffset(224)] public int fieldAskedGoal;
+    [FieldOffset(228)] public int fieldAskedCell;
+    [FieldOffset(232)] public int fieldVersion;
+    [FieldOffset(236)] public int fieldRenew;
 
     /// <summary>The state of an agent that has never stood on a mesh.</summary>
     public static CrowdAgentState Fresh()
@@ -116,7 +147,7 @@ internal struct CrowdAgentState
     {
         if (!updateRotation || flatVelocity.LengthSquared() < 1e-6f) return;
         var t = transform!;
-        t.rotation = TurnedRotation(t, dt);
+        t.rotation = TurnedRotation(t.rotation, dt);
         Settle(t);
     }
 
@@ -132,15 +163,15 @@ internal struct CrowdAgentState
         }
         var t = transform!;
         var position = nextPositionValue + new Vector3(0, baseOffset, 0);
-        var rotation = TurnedRotation(t, dt);
+        t.GetPose(out var was, out var from);
+        var rotation = TurnedRotation(from, dt);
         // An agent standing still and already facing its motion changes nothing (no new version, no re-read).
-        if (position != t.position || rotation != t.rotation) t.SetPositionAndRotation(position, rotation);
+        if (position != was || rotation != from) t.SetPositionAndRotation(position, rotation);
         Settle(t);
     }
 
-    Quaternion TurnedRotation(Transform t, float dt)
+    Quaternion TurnedRotation(Quaternion from, float dt)
     {
-        var from = t.rotation;
         if (from.X == 0f && from.Z == 0f) return TurnedAboutUp(from, angularSpeed * dt);
         var facing = QuaternionMath.LookRotation(new Vector3(flatVelocity.X, 0, flatVelocity.Y));
         return QuaternionMath.RotateTowards(from, facing, angularSpeed * dt);

@@ -17,6 +17,9 @@ public class Transform : Component
     [NonSerialized] Quaternion worldRotation = Quaternion.Identity;
     [NonSerialized] bool dirty;
     [NonSerialized] int changeVersion;
+    // children.Count kept beside the version: the list is an object of its own, and every move asks whether
+    // there are children to mark (most transforms have none), so a crowd of moving roots would read it each frame.
+    [NonSerialized] int childTally;
 
     /// <summary>Told of every move of this transform or an ancestor (colliders keep the physics query grid current).</summary>
     [NonSerialized] internal Action? moved;
@@ -112,7 +115,7 @@ public class Transform : Component
         if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
 
         if (parentTransform is null) go.ownerScene?.RemoveRoot(go);
-        else parentTransform.children.Remove(this);
+        else parentTransform.DropChild(this);
         parentTransform = newParent;
         NoteParenting();
         if (newParent is null)
@@ -121,7 +124,7 @@ public class Transform : Component
         }
         else
         {
-            newParent.children.Add(this);
+            newParent.AdoptChild(this);
             if (go.ownerScene != newParent.gameObject.ownerScene) go.SetSceneRecursive(newParent.gameObject.ownerScene);
         }
 
@@ -138,19 +141,31 @@ public class Transform : Component
         go.RefreshActivation();
     }
 
+    void AdoptChild(Transform child)
+    {
+        children.Add(child);
+        childTally = children.Count;
+    }
+
+    void DropChild(Transform child)
+    {
+        children.Remove(child);
+        childTally = children.Count;
+    }
+
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     internal void AttachToParentRaw(Transform parent)
     {
         parentTransform = parent;
-        parent.children.Add(this);
+        parent.AdoptChild(this);
         NoteParenting();
         MarkDirty();
     }
 
     internal void DetachFromParentRaw()
     {
-        parentTransform?.children.Remove(this);
+        parentTransform?.DropChild(this);
         parentTransform = null;
         NoteParenting();
     }
@@ -172,6 +187,7 @@ public class Transform : Component
         parentTransform = other.parentTransform;
         children.Clear();
         children.AddRange(other.children);
+        childTally = children.Count;
         foreach (var child in children) child.parentTransform = this;
         if (parentTransform is not null)
         {
@@ -274,6 +290,23 @@ public class Transform : Component
         set => rotation = QuaternionMath.FromToRotation(Vector3.UnitY, value);
     }
 
+    /// <summary>
+    /// The world pose without bringing the cached matrices up to date: a root's local pose is its world pose, bit
+    /// for bit (the matrix only copies it), so a caller that writes the pose back every frame need not have the
+    /// matrix rebuilt, nor read the part of the object that holds it.
+    /// </summary>
+    internal void GetPose(out Vector3 worldPosition, out Quaternion worldRotation)
+    {
+        if (parentTransform is null)
+        {
+            worldPosition = localPositionValue;
+            worldRotation = localRotationValue;
+            return;
+        }
+        worldPosition = position;
+        worldRotation = rotation;
+    }
+
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
         if (!VectorMath.IsFinite(worldPosition) || !VectorMath.IsFinite(worldRotation))
@@ -345,6 +378,7 @@ public class Transform : Component
         changeVersion++;
         moved?.Invoke();
         OnTransformChanged();
+        if (childTally == 0) return;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
