@@ -16,7 +16,7 @@ public class CrowdSlotLayoutTests
         : IntPtr.Size;
 
     [Fact]
-    public void NoTwoFieldsShareBytes()
+    public void No_two_fields_share_bytes()
     {
         var fields = typeof(CrowdAgentState).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
             .Select(f => (f.Name, Start: f.GetCustomAttribute<FieldOffsetAttribute>()!.Value, Size: SizeOf(f.FieldType)))

@@ -33,7 +33,7 @@ public class TransformPoseTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void MatchesTheWorldGettersOnRandomMoves(bool readFirst)
+    public void Matches_the_world_getters_on_random_moves(bool readFirst)
     {
         new World(3).MakeCurrent();
         var random = new System.Random(11);
@@ -67,7 +67,7 @@ public class TransformPoseTests
 
     [Theory]
     [MemberData(nameof(Reparentings))]
-    public void AParentsMoveReachesExactlyItsChildren(string how)
+    public void A_parents_move_reaches_exactly_its_children(string how)
     {
         var world = new World(3).MakeCurrent();
         var first = new GameObject("first");
