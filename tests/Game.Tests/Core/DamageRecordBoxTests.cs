@@ -46,9 +46,16 @@ public class DamageRecordBoxTests
         health.InflictDamage(new MeleeDamage(1f, attacker), box);
         var first = last;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++) health.InflictDamage(new MeleeDamage(1f, attacker), box);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime may allocate once on this thread mid-round (a method tiering up while the suite runs), so
+        // the best of three rounds counts: a hit that boxes anew allocates in every round.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3 && fewest > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++) health.InflictDamage(new MeleeDamage(1f, attacker), box);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
         Assert.Same(first, last);
 
         health.InflictDamage(new MeleeDamage(2f, attacker), box);
