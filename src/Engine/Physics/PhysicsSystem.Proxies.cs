@@ -40,53 +40,32 @@ public sealed partial class PhysicsSystem
         // Each body's owner, layer and trigger flag as kept from the last look, unless something that could change
         // one of them happened since: a new parent anywhere, a layer or trigger change (a body added or removed
         // calls for a full sort before this).
-        if (!shortcuts || keptParentingEpoch != Transform.parentingEpoch || keptLayerChanges != World.layerChanges || keptTriggerChanges != triggerChanges)
-            return GatherBodiesAfresh(out bodyCount);
+        var fresh = !shortcuts || keptParentingEpoch != Transform.parentingEpoch || keptLayerChanges != World.layerChanges || keptTriggerChanges != triggerChanges;
+        if (fresh) KeepEpochs();
         for (var k = 0; k < bodyListCount; k++)
         {
             var c = bodyList[k];
             // An object about to be destroyed takes part in nothing new; its pairs end now.
-            if (destroysPending && (c.IsDestroyRequested || GoingAway(c.gameObject))) continue;
-            var owner = keptOwners[k].Item;
+            if (destroysPending && (c.IsDestroyRequested || GoingAway(c.gameObject)))
+            {
+                if (fresh) keptOwners[k].Item = null; // not looked at: a later step that meets it looks again
+                continue;
+            }
+            var owner = fresh ? null : keptOwners[k].Item;
             if (owner is null)
             {
-                Array.Clear(bodyColliders, 0, bodyCount);
-                Array.Clear(bodyOwners, 0, bodyCount);
-                return GatherBodiesAfresh(out bodyCount);
+                owner = c.ResolveBody();
+                if (owner is null)
+                {
+                    Array.Clear(bodyColliders, 0, bodyCount);
+                    Array.Clear(bodyOwners, 0, bodyCount);
+                    return false;
+                }
+                Keep(k, c, owner);
             }
             ref readonly var shape = ref c.Shape;
             if (!FinitePose(c, shape)) continue;
             AddBody(ref bodyCount, c, keptLayers[k], keptTriggers[k], owner, shape);
-        }
-        return true;
-    }
-
-    /// <summary>The same as <see cref="GatherBodies"/>, each body's owner, layer and trigger flag read afresh and kept.</summary>
-    bool GatherBodiesAfresh(out int bodyCount)
-    {
-        bodyCount = 0;
-        var destroysPending = DestroysPending;
-        KeepEpochs();
-        for (var k = 0; k < bodyListCount; k++)
-        {
-            var c = bodyList[k];
-            var go = c.gameObject;
-            if (destroysPending && (c.IsDestroyRequested || GoingAway(go)))
-            {
-                keptOwners[k].Item = null; // not looked at: a later step that meets it looks again
-                continue;
-            }
-            var body = c.ResolveBody();
-            if (body is null)
-            {
-                Array.Clear(bodyColliders, 0, bodyCount);
-                Array.Clear(bodyOwners, 0, bodyCount);
-                return false;
-            }
-            Keep(k, c, body);
-            ref readonly var shape = ref c.Shape;
-            if (!FinitePose(c, shape)) continue;
-            AddBody(ref bodyCount, c, keptLayers[k], keptTriggers[k], body, shape);
         }
         return true;
     }
