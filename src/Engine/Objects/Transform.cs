@@ -236,7 +236,13 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get { if (dirty) Recompute(); return localToWorld.Translation; }
+        get
+        {
+            // A root's world pose is its local one bit for bit: no matrix is needed to answer.
+            if (parentTransform is null) return localPositionValue;
+            if (dirty) Recompute();
+            return localToWorld.Translation;
+        }
         set
         {
             if (!VectorMath.IsFinite(value)) { RejectNaN("position"); return; }
@@ -246,7 +252,12 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get { if (dirty) Recompute(); return worldRotation; }
+        get
+        {
+            if (parentTransform is null) return localRotationValue;
+            if (dirty) Recompute();
+            return worldRotation;
+        }
         set
         {
             if (!VectorMath.IsFinite(value)) { RejectNaN("rotation"); return; }
