@@ -18,9 +18,9 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    private protected override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
+    private protected override void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, out WorldShape shape)
     {
         var worldCenter = position + Vector3.Transform(center * scale, rotation);
-        return WorldShape.Box(worldCenter, rotation, Vector3.Abs(sizeValue * scale) * 0.5f);
+        WorldShape.Box(worldCenter, rotation, Vector3.Abs(sizeValue * scale) * 0.5f, out shape);
     }
 }

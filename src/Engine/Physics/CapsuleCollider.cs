@@ -51,7 +51,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    private protected override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
+    private protected override void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, out WorldShape shape)
     {
         var s = Vector3.Abs(scale);
         var worldCenter = position + Vector3.Transform(center * scale, rotation);
@@ -66,6 +66,6 @@ public sealed class CapsuleCollider : Collider
         var r = radiusValue * across;
         var half = MathF.Max(0f, heightValue * along * 0.5f - r);
         var offset = Vector3.Transform(axis, rotation) * half;
-        return WorldShape.Round(worldCenter - offset, worldCenter + offset, r);
+        WorldShape.Round(worldCenter - offset, worldCenter + offset, r, out shape);
     }
 }

@@ -89,7 +89,7 @@ public abstract class Collider : Behaviour
             var t = transform;
             if (shapeDirty || t.version != cachedTransformVersion)
             {
-                cachedShape = BuildShape(t.position, t.rotation, t.lossyScale);
+                BuildShape(t.position, t.rotation, t.lossyScale, out cachedShape);
                 cachedTransformVersion = t.version;
                 shapeDirty = false;
             }
@@ -98,10 +98,14 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The shape as it would be with the object at another pose (same scale).</summary>
-    internal WorldShape ShapeAt(Vector3 position, Quaternion rotation) =>
-        BuildShape(position, Quaternion.Normalize(rotation), transform.lossyScale);
+    internal WorldShape ShapeAt(Vector3 position, Quaternion rotation)
+    {
+        BuildShape(position, Quaternion.Normalize(rotation), transform.lossyScale, out var shape);
+        return shape;
+    }
 
-    private protected abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
+    /// <summary>Writes the shape at that pose into shape (the cached one, in place).</summary>
+    private protected abstract void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, out WorldShape shape);
 
     private protected void MarkShapeDirty()
     {

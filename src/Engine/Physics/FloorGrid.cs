@@ -37,6 +37,8 @@ internal sealed class FloorGrid
     int largeCount;
     int width, depth;
     float originX, originZ, inverseCell = 1f;
+    // The same origin and last cells as (x, z, x, z), so a box's four cell bounds come from one vector of its corners.
+    Vector128<float> rangeOrigin, rangeLast;
 
     const int FirstColumn = 1, FirstRow = 2;
 
@@ -63,6 +65,9 @@ internal sealed class FloorGrid
     public int Count => count;
 
     public float CellSize => 1f / inverseCell;
+
+    /// <summary>Cells per unit, as the cell bounds are worked out with it.</summary>
+    internal float InverseCell => inverseCell;
 
     /// <summary>Cells in a row (tests work out where a box lies).</summary>
     internal int Width => width;
@@ -256,21 +261,24 @@ internal sealed class FloorGrid
     }
 
     /// <summary>
-    /// Writes every stored box once into order, cell by cell (boxes kept out of the cells last), so a caller
-    /// that works through them in this order reads neighbouring boxes one after another.
+    /// Writes every stored box once into order (which needs one slot more than the boxes), cell by cell (boxes kept
+    /// out of the cells last), so a caller that works through them in this order reads neighbouring boxes one after
+    /// another.
     /// </summary>
     public void CellOrder(int[] order)
     {
-        // A counting sort of the boxes by their first cell, stable in box order: the same order as walking the
-        // cells and taking each box in its first one, without a division per cell or a read of every entry.
-        var cells = width * depth;
-        Array.Clear(cellFill, 0, cells + 1);
-        for (var i = 0; i < count; i++)
-            if (cellX[i] >= 0) cellFill[cellZ[i] * width + cellX[i] + 1]++;
-        for (var c = 0; c < cells; c++) cellFill[c + 1] += cellFill[c];
-        for (var i = 0; i < count; i++)
-            if (cellX[i] >= 0) order[cellFill[cellZ[i] * width + cellX[i]]++] = i;
-        var n = count - largeCount;
+        // The entries already lie cell by cell, each cell's in box order: taking every box at the entry of its first
+        // cell gives the boxes sorted by first cell, ties in box order. Each entry is written and kept only if it
+        // counts, since which entries do is as good as random.
+        var entries = items;
+        var total = width * depth == 0 ? 0 : cellStart[width * depth];
+        var n = 0;
+        for (var k = 0; k < total; k++)
+        {
+            ref readonly var e = ref entries[k];
+            order[n] = e.Box;
+            n += e.Marks == (FirstColumn | FirstRow) ? 1 : 0;
+        }
         for (var k = 0; k < largeCount; k++) order[n++] = large[k];
     }
 
@@ -296,27 +304,30 @@ internal sealed class FloorGrid
             // Kept in locals while walking, written back once.
             var output = results;
             var n = resultCount;
+            var starts = cellStart;
+            var entries = items;
+            // The rows' runs lie in increasing order in items, so room for everything from the first run's start to
+            // the last run's end is room for the walk: one check here, none (and no call) inside it.
+            var most = starts[z1 * width + x1 + 1] - starts[z0 * width + x0];
+            if (n + most > output.Length) output = Grown(output, n + most);
             for (var cz = z0; cz <= z1; cz++)
             {
                 // A row's cells x0..x1 are side by side in items: one run, the query's first column where it begins.
                 var row = cz * width;
-                int start = cellStart[row + x0], firstEnd = cellStart[row + x0 + 1], end = cellStart[row + x1 + 1];
+                int start = starts[row + x0], firstEnd = starts[row + x0 + 1], end = starts[row + x1 + 1];
                 // Counted in the cell holding the overlap's low corner: the query's first column or the box's, and
                 // the query's first row or the box's.
                 var rowNeed = cz == z0 ? 0 : FirstRow;
-                if (n + (end - start) <= output.Length)
+                for (var k = start; k < end; k++)
                 {
-                    for (var k = start; k < end; k++)
-                    {
-                        ref readonly var e = ref items[k];
-                        var need = rowNeed | (k < firstEnd ? 0 : FirstColumn);
-                        // Written whatever the answer and kept only if it counts, so no branch depends on the box.
-                        output[n] = e.Box;
-                        n += Meet(lo, hi, e.Lo, e.Hi) & (e.Marks & need) == need ? 1 : 0;
-                    }
-                    continue;
+                    ref readonly var e = ref entries[k];
+                    var need = rowNeed | (k < firstEnd ? 0 : FirstColumn);
+                    // Written whatever the answer and kept only if it counts, in integer arithmetic, so that no
+                    // branch depends on the box: all three axes meet (mask 7), and the entry has every mark needed.
+                    output[n] = e.Box;
+                    var axes = (int)(Vector128.LessThanOrEqual(lo, e.Hi) & Vector128.GreaterThanOrEqual(hi, e.Lo)).ExtractMostSignificantBits() & 7;
+                    n += ((axes + 1) >> 3) & (int)((uint)((~e.Marks & need) - 1) >> 31);
                 }
-                AppendRow(lo, hi, start, firstEnd, end, rowNeed, ref output, ref n);
             }
             // Stored back only if it grew: storing a reference through a ref costs a call to the collector's barrier.
             if (!ReferenceEquals(results, output)) results = output;
@@ -325,16 +336,12 @@ internal sealed class FloorGrid
         if (largeCount > 0) QueryLarge(min, max, ref results, ref resultCount);
     }
 
-    /// <summary>A row with too little room left for every box of it: appends the ones that count, growing only when it is full.</summary>
+    /// <summary>A copy of results with room for at least size entries (twice as many, so growth is rare).</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    void AppendRow(Vector128<float> lo, Vector128<float> hi, int start, int firstEnd, int end, int rowNeed, ref int[] output, ref int n)
+    static int[] Grown(int[] results, int size)
     {
-        for (var k = start; k < end; k++)
-        {
-            ref readonly var e = ref items[k];
-            var need = rowNeed | (k < firstEnd ? 0 : FirstColumn);
-            if (Meet(lo, hi, e.Lo, e.Hi) & (e.Marks & need) == need) Append(ref output, ref n, e.Box);
-        }
+        Array.Resize(ref results, Math.Max(size, results.Length * 2));
+        return results;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -395,6 +402,8 @@ internal sealed class FloorGrid
         originZ = loZ;
         width = (int)Math.Floor(spanX / cell) + 1;
         depth = (int)Math.Floor(spanZ / cell) + 1;
+        rangeOrigin = Vector128.Create(originX, originZ, originX, originZ);
+        rangeLast = Vector128.Create(width - 1f, depth - 1f, width - 1f, depth - 1f);
     }
 
     static int CellBudget(int boxCount) => CellsPerBox * boxCount + 64;
@@ -403,19 +412,16 @@ internal sealed class FloorGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Range(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
     {
-        x0 = Cell((min.X - originX) * inverseCell, width);
-        z0 = Cell((min.Z - originZ) * inverseCell, depth);
-        x1 = Cell((max.X - originX) * inverseCell, width);
-        z1 = Cell((max.Z - originZ) * inverseCell, depth);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int Cell(float v, int size)
-    {
-        // Clamped as a float first: infinite and far-away coordinates land on the edge cells.
-        if (!(v >= 0f)) return 0;
-        if (v >= size - 1) return size - 1;
-        return (int)v;
+        // The four bounds at once; NaN lands on the first cell and infinite or far-away bounds on the edge cells,
+        // as a clamp done one coordinate at a time would place them.
+        var v = (Vector128.Create(min.X, min.Z, max.X, max.Z) - rangeOrigin) * inverseCell;
+        v = Vector128.ConditionalSelect(Vector128.Equals(v, v), v, Vector128<float>.Zero);
+        v = Vector128.MinNative(Vector128.MaxNative(v, Vector128<float>.Zero), rangeLast); // no NaN left: the native forms agree
+        var cells = Vector128.ConvertToInt32Native(v);
+        x0 = cells.GetElement(0);
+        z0 = cells.GetElement(1);
+        x1 = cells.GetElement(2);
+        z1 = cells.GetElement(3);
     }
 
     /// <summary>The same answer as <see cref="Overlaps"/> (false for NaN too) for bounds in the first three lanes, in one compare.</summary>

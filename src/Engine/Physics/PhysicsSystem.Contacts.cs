@@ -34,7 +34,7 @@ public sealed partial class PhysicsSystem
         }
 
         // Bodies meet the statics in the grid's cell order, so consecutive queries read neighbouring cells.
-        if (bodyOrder.Length < bodyCount) bodyOrder = new int[Math.Max(bodyCount, bodyOrder.Length * 2)];
+        if (bodyOrder.Length <= bodyCount) bodyOrder = new int[Math.Max(bodyCount + 1, bodyOrder.Length * 2)];
         if (allPairs) for (var i = 0; i < bodyCount; i++) bodyOrder[i] = i;
         else bodyGrid.CellOrder(bodyOrder);
         for (var n = 0; n < bodyCount; n++)
@@ -63,8 +63,6 @@ public sealed partial class PhysicsSystem
             }
         }
         if (!allPairs) PairMovingStatics(bodyCount);
-        Array.Clear(bodyColliders, 0, bodyCount);
-        Array.Clear(bodyOwners, 0, bodyCount);
 
         // Backwards, because removing a pair moves the last live pair into its place.
         for (var k = contacts.Count - 1; k >= 0; k--)

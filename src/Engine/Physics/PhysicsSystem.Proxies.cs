@@ -3,6 +3,7 @@
 // Key decision: the full sort over every collider runs only when something could change the split (a
 // registration, a body added or removed, a moving static settling); otherwise a step reads the bodies alone.
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Engine.Physics;
 
@@ -22,6 +23,9 @@ public sealed partial class PhysicsSystem
     bool[] keptTriggers = new bool[64];
     int keptParentingEpoch = -1, keptLayerChanges, keptTriggerChanges;
     int triggerChanges;
+    // How many entries of bodyColliders and bodyOwners may hold an object: they are kept from step to step (most
+    // steps gather the same bodies in the same places) and cleared past the bodies of the step.
+    int heldBodyCount;
 
     void GatherProxies(out int bodyCount)
     {
@@ -29,6 +33,13 @@ public sealed partial class PhysicsSystem
         // The reference mode sorts every step, so it checks the shortcut rather than sharing it.
         if (proxiesDirty || broadPhase == BroadPhaseKind.AllPairs || sortedBodiesVersion != BodiesVersion || !GatherBodies(out bodyCount))
             SortAll(out bodyCount);
+        // The entries past this step's bodies would keep colliders and owners that are no longer gathered.
+        if (bodyCount < heldBodyCount)
+        {
+            Array.Clear(bodyColliders, bodyCount, heldBodyCount - bodyCount);
+            Array.Clear(bodyOwners, bodyCount, heldBodyCount - bodyCount);
+        }
+        heldBodyCount = bodyCount;
     }
 
     /// <summary>The bodies of the last full sort at their poses now; false when one of them no longer has a body.</summary>
@@ -55,12 +66,7 @@ public sealed partial class PhysicsSystem
             if (owner is null)
             {
                 owner = c.ResolveBody();
-                if (owner is null)
-                {
-                    Array.Clear(bodyColliders, 0, bodyCount);
-                    Array.Clear(bodyOwners, 0, bodyCount);
-                    return false;
-                }
+                if (owner is null) return false;
                 Keep(k, c, owner);
             }
             ref readonly var shape = ref c.Shape;
@@ -154,7 +160,7 @@ public sealed partial class PhysicsSystem
     {
         StaticGridBuilds++;
         staticGrid.Build(statics, nextStaticMins, nextStaticMaxs);
-        if (staticOrder.Length < statics) staticOrder = new int[Math.Max(statics, staticOrder.Length * 2)];
+        if (staticOrder.Length <= statics) staticOrder = new int[Math.Max(statics + 1, staticOrder.Length * 2)];
         staticGrid.CellOrder(staticOrder);
         Array.Clear(staticColliders);
         for (var n = 0; n < statics; n++)
@@ -216,8 +222,9 @@ public sealed partial class PhysicsSystem
 
     void AddBody(ref int bodyCount, Collider c, int layer, bool trigger, IPhysicsBody body, in WorldShape shape)
     {
-        bodyColliders[bodyCount].Item = c;
-        bodyOwners[bodyCount].Item = body;
+        // Stored only when it changed: storing a reference calls the collector's barrier.
+        if (!ReferenceEquals(bodyColliders[bodyCount].Item, c)) bodyColliders[bodyCount].Item = c;
+        if (!ReferenceEquals(bodyOwners[bodyCount].Item, body)) bodyOwners[bodyCount].Item = body;
         // Read once here, where the collider and its object were just touched, rather than once per pair.
         proxies[bodyCount] = new BodyProxy { Min = shape.Min, Max = shape.Max, Id = c.InstanceId, Layer = (short)layer, Trigger = trigger };
         bodyShapes[bodyCount] = shape;
@@ -228,7 +235,9 @@ public sealed partial class PhysicsSystem
 
     bool FinitePose(Collider c, in WorldShape shape)
     {
-        if (QueryGuard.Finite(shape.Min) && QueryGuard.Finite(shape.Max)) return true;
+        // x - x is 0 for every finite x and NaN for infinities and NaN: six checks in one compare.
+        Vector128<float> min = shape.Min.AsVector128(), max = shape.Max.AsVector128();
+        if (Vector128.EqualsAll(min - min + (max - max), Vector128<float>.Zero)) return true;
         if (FirstReport("collider pose")) Log.Warning($"Physics: collider on '{c.name}' has a position, rotation or scale that is not finite; it takes no part in contacts.");
         return false;
     }

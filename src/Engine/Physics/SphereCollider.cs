@@ -18,10 +18,10 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    private protected override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
+    private protected override void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, out WorldShape shape)
     {
         var worldCenter = position + Vector3.Transform(center * scale, rotation);
         var s = Vector3.Abs(scale);
-        return WorldShape.Round(worldCenter, worldCenter, radiusValue * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        WorldShape.Round(worldCenter, worldCenter, radiusValue * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), out shape);
     }
 }

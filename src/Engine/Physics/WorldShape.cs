@@ -26,40 +26,47 @@ internal struct WorldShape
 
     public static WorldShape Round(Vector3 p0, Vector3 p1, float radius)
     {
-        var s = new WorldShape
-        {
-            Kind = p0 == p1 ? ShapeKind.Sphere : ShapeKind.Capsule,
-            P0 = p0,
-            P1 = p1,
-            Center = (p0 + p1) * 0.5f,
-            Radius = radius,
-            AxisX = Vector3.UnitX,
-            AxisY = Vector3.UnitY,
-            AxisZ = Vector3.UnitZ,
-        };
+        Round(p0, p1, radius, out var s);
+        return s;
+    }
+
+    /// <summary>Writes the shape in place (a collider's cached shape), rather than building it and copying it there.</summary>
+    public static void Round(Vector3 p0, Vector3 p1, float radius, out WorldShape s)
+    {
+        s.Kind = p0 == p1 ? ShapeKind.Sphere : ShapeKind.Capsule;
+        s.P0 = p0;
+        s.P1 = p1;
+        s.Center = (p0 + p1) * 0.5f;
+        s.Radius = radius;
+        s.AxisX = Vector3.UnitX;
+        s.AxisY = Vector3.UnitY;
+        s.AxisZ = Vector3.UnitZ;
+        s.HalfExtents = Vector3.Zero;
         var r = new Vector3(radius);
         s.Min = Vector3.Min(p0, p1) - r;
         s.Max = Vector3.Max(p0, p1) + r;
-        return s;
     }
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
     {
-        var s = new WorldShape
-        {
-            Kind = ShapeKind.Box,
-            Center = center,
-            AxisX = Vector3.Transform(Vector3.UnitX, rotation),
-            AxisY = Vector3.Transform(Vector3.UnitY, rotation),
-            AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
-            HalfExtents = halfExtents,
-            P0 = center,
-            P1 = center,
-        };
+        Box(center, rotation, halfExtents, out var s);
+        return s;
+    }
+
+    public static void Box(Vector3 center, Quaternion rotation, Vector3 halfExtents, out WorldShape s)
+    {
+        s.Kind = ShapeKind.Box;
+        s.Center = center;
+        s.AxisX = Vector3.Transform(Vector3.UnitX, rotation);
+        s.AxisY = Vector3.Transform(Vector3.UnitY, rotation);
+        s.AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        s.HalfExtents = halfExtents;
+        s.P0 = center;
+        s.P1 = center;
+        s.Radius = 0f;
         var e = Vector3.Abs(s.AxisX) * halfExtents.X + Vector3.Abs(s.AxisY) * halfExtents.Y + Vector3.Abs(s.AxisZ) * halfExtents.Z;
         s.Min = center - e;
         s.Max = center + e;
-        return s;
     }
 
     public readonly Vector3 ToLocal(Vector3 worldPoint)

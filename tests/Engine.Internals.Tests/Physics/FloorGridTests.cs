@@ -113,4 +113,59 @@ public class FloorGridTests
             Assert.Equal(expected, results.Take(resultCount));
         }
     }
+
+    [Theory]
+    [InlineData(9, 1, false)]
+    [InlineData(10, 300, false)]
+    [InlineData(11, 1500, true)]
+    public void The_cell_order_sorts_the_boxes_by_their_first_cell_then_by_index_with_the_giants_last(int seed, int count, bool farAway)
+    {
+        var random = new System.Random(seed);
+        var (mins, maxs) = Scatter(random, count, farAway);
+        var grid = new FloorGrid();
+        grid.Build(count, mins, maxs);
+        var order = Enumerable.Repeat(-1, count + 1).ToArray();
+        grid.CellOrder(order);
+
+        int FirstCell(int i)
+        {
+            grid.Range(mins[i], maxs[i], out var x0, out var z0, out _, out _);
+            return z0 * grid.Width + x0;
+        }
+        var expected = Enumerable.Range(0, count).Where(i => !Large(grid, mins[i], maxs[i])).OrderBy(FirstCell).ThenBy(i => i)
+            .Concat(Enumerable.Range(0, count).Where(i => Large(grid, mins[i], maxs[i])));
+        Assert.Equal(expected, order.Take(count));
+    }
+
+    /// <summary>The cells of one coordinate as a clamp done one at a time gives them.</summary>
+    static int PlainCell(float v, int size)
+    {
+        if (!(v >= 0f)) return 0;
+        if (v >= size - 1) return size - 1;
+        return (int)v;
+    }
+
+    [Fact]
+    public void A_box_gets_the_cells_a_clamp_of_each_coordinate_gives_even_far_away_infinite_or_NaN()
+    {
+        // Ten boxes from (0, 0) to (10, 10), so the cells are about one unit wide.
+        var mins = Enumerable.Range(0, 10).Select(i => new Vector3(i, 0, 9 - i)).ToArray();
+        var maxs = mins.Select(m => m + Vector3.One).ToArray();
+        var grid = new FloorGrid();
+        grid.Build(mins.Length, mins, maxs);
+        var depth = grid.Width; // the boxes span the same in x and z
+        float[] values = [0f, -0f, 0.5f, 3.999f, 4f, 9.99f, 10f, 10.5f, -0.001f, -7f, 1e30f, -1e30f, float.PositiveInfinity, float.NegativeInfinity, float.NaN];
+        var random = new System.Random(12);
+        for (var n = 0; n < 2000; n++)
+        {
+            float Pick() => n < 200 ? values[random.Next(values.Length)] : (float)(random.NextDouble() * 14 - 2);
+            var min = new Vector3(Pick(), Pick(), Pick());
+            var max = new Vector3(Pick(), Pick(), Pick());
+            grid.Range(min, max, out var x0, out var z0, out var x1, out var z1);
+            var scale = grid.InverseCell;
+            Assert.Equal((PlainCell((min.X - 0f) * scale, grid.Width), PlainCell((min.Z - 0f) * scale, depth),
+                    PlainCell((max.X - 0f) * scale, grid.Width), PlainCell((max.Z - 0f) * scale, depth)),
+                (x0, z0, x1, z1));
+        }
+    }
 }
