@@ -371,22 +371,26 @@ internal sealed class FloorGrid
     /// <summary>Chooses the origin, the cell size and the grid's size from the boxes.</summary>
     void PlaceCells(int boxCount, Vector3[] boxMins, Vector3[] boxMaxs)
     {
-        float loX = float.MaxValue, loZ = float.MaxValue, hiX = float.MinValue, hiZ = float.MinValue;
+        // The boxes' bounds in vector lanes; the stored boxes are finite, where the native minimum and maximum agree
+        // with MathF's (a zero's sign cannot move a cell), and so does the plain comparison of two widths.
+        var lo = Vector128.Create(float.MaxValue);
+        var hi = Vector128.Create(float.MinValue);
         var sum = 0.0;
         for (var i = 0; i < boxCount; i++)
         {
             Vector3 a = boxMins[i], b = boxMaxs[i];
-            loX = MathF.Min(loX, a.X); loZ = MathF.Min(loZ, a.Z);
-            hiX = MathF.Max(hiX, b.X); hiZ = MathF.Max(hiZ, b.Z);
-            sum += MathF.Max(b.X - a.X, b.Z - a.Z);
+            lo = Vector128.MinNative(lo, a.AsVector128Unsafe());
+            hi = Vector128.MaxNative(hi, b.AsVector128Unsafe());
+            sum += Wider(b.X - a.X, b.Z - a.Z);
         }
+        float loX = lo.GetElement(0), loZ = lo.GetElement(2), hiX = hi.GetElement(0), hiZ = hi.GetElement(2);
         // A second pass leaves out the few giants (floors, long walls) that would make every cell too coarse.
         var first = sum / boxCount;
         sum = 0.0;
         var kept = 0;
         for (var i = 0; i < boxCount; i++)
         {
-            var s = MathF.Max(boxMaxs[i].X - boxMins[i].X, boxMaxs[i].Z - boxMins[i].Z);
+            var s = Wider(boxMaxs[i].X - boxMins[i].X, boxMaxs[i].Z - boxMins[i].Z);
             if (s > 4.0 * first) continue;
             sum += s;
             kept++;
@@ -407,6 +411,9 @@ internal sealed class FloorGrid
     }
 
     static int CellBudget(int boxCount) => CellsPerBox * boxCount + 64;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Wider(float a, float b) => a >= b ? a : b;
 
     /// <summary>The cells a box covers, clamped to the grid (a box outside it gets the nearest edge cells).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
