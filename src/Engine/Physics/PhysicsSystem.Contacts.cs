@@ -55,11 +55,11 @@ public sealed partial class PhysicsSystem
                 if (staticMoving[j] && !allPairs) continue; // it moved: its list has it where it is now
                 if (GetIgnoreLayerCollision(body.Layer, staticLayers[j])) continue;
                 ref readonly var shape = ref staticShapes[j];
-                if (!ShapeMath.Overlap(bodyShapes[i], shape)) continue;
+                if (!Touches(body, i, shape)) continue;
                 // Only now the static's own objects: a destruction may have been asked for since the statics were sorted.
                 if (StaticGoingAway(j)) continue;
                 var trigger = body.Trigger || staticTriggers[j];
-                if (!Known(body.Id, staticIds[j], trigger)) AddPair(bodyColliders[i].Item!, body.Id, bodyShapes[i], staticColliders[j]!, staticIds[j], shape, trigger);
+                if (!Known(body.Id, staticIds[j], trigger)) AddPair(bodyColliders[i].Item!, body.Id, ShapeOf(i), staticColliders[j]!, staticIds[j], shape, trigger);
             }
         }
         if (!allPairs) PairMovingStatics(bodyCount);
@@ -94,12 +94,37 @@ public sealed partial class PhysicsSystem
     /// <summary>Two bodies whose boxes overlap: a contact if they are not parts of one body, their layers meet and their shapes touch.</summary>
     void TestBodyPair(int i, int j)
     {
-        if (bodyOwners[i].Item is { } owner && ReferenceEquals(owner, bodyOwners[j].Item)) return; // parts of one body
         ref readonly var a = ref proxies[i];
         ref readonly var b = ref proxies[j];
-        if (GetIgnoreLayerCollision(a.Layer, b.Layer) || !ShapeMath.Overlap(bodyShapes[i], bodyShapes[j])) return;
+        // Parts of one body (the ids tell apart every engine object; the objects themselves are compared only when they agree).
+        if (a.Owner == b.Owner && ReferenceEquals(bodyOwners[i].Item, bodyOwners[j].Item)) return;
+        if (GetIgnoreLayerCollision(a.Layer, b.Layer) || !BodiesTouch(a, i, b, j)) return;
         var trigger = a.Trigger || b.Trigger;
-        if (!Known(a.Id, b.Id, trigger)) AddPair(bodyColliders[i].Item!, a.Id, bodyShapes[i], bodyColliders[j].Item!, b.Id, bodyShapes[j], trigger);
+        if (!Known(a.Id, b.Id, trigger)) AddPair(bodyColliders[i].Item!, a.Id, ShapeOf(i), bodyColliders[j].Item!, b.Id, ShapeOf(j), trigger);
+    }
+
+    /// <summary>The gathered body's whole shape, from its collider (unchanged since the gathering: no game code ran since).</summary>
+    ref readonly WorldShape ShapeOf(int i) => ref bodyColliders[i].Item!.Shape;
+
+    // The exact tests of candidates whose boxes are known to overlap (the grid or the reference compared them), so the
+    // boxes are not compared again; a round body is tested from its proxy alone.
+
+    /// <summary>Body i (its proxy is body) touches a static or moving shape.</summary>
+    bool Touches(in BodyProxy body, int i, in WorldShape other)
+    {
+        if (body.Kind == ShapeKind.Box) return ShapeMath.Overlap(ShapeOf(i), other);
+        if (other.IsRound) return ShapeMath.RoundsTouch(body.P0, body.P1, body.Radius, other.P0, other.P1, other.Radius);
+        return ShapeMath.RoundTouchesBox(body.Kind, body.P0, body.P1, body.Radius, other);
+    }
+
+    /// <summary>Bodies i and j touch; the same answer as the test of their whole shapes.</summary>
+    bool BodiesTouch(in BodyProxy a, int i, in BodyProxy b, int j)
+    {
+        bool roundA = a.Kind != ShapeKind.Box, roundB = b.Kind != ShapeKind.Box;
+        if (roundA && roundB) return ShapeMath.RoundsTouch(a.P0, a.P1, a.Radius, b.P0, b.P1, b.Radius);
+        if (roundA) return ShapeMath.RoundTouchesBox(a.Kind, a.P0, a.P1, a.Radius, ShapeOf(j));
+        if (roundB) return ShapeMath.RoundTouchesBox(b.Kind, b.P0, b.P1, b.Radius, ShapeOf(i));
+        return ShapeMath.BoxBoxSeparatingAxes(ShapeOf(i), ShapeOf(j), out _, out _);
     }
 
     readonly struct BodyPairTest(PhysicsSystem system) : IPairVisitor

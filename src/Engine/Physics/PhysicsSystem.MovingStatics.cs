@@ -77,9 +77,9 @@ public sealed partial class PhysicsSystem
             {
                 var i = found[n];
                 ref readonly var body = ref proxies[i];
-                if (!ShapeMath.Overlap(bodyShapes[i], shape) || GetIgnoreLayerCollision(body.Layer, layer)) continue;
+                if (!Touches(body, i, shape) || GetIgnoreLayerCollision(body.Layer, layer)) continue;
                 var pairTrigger = body.Trigger || trigger;
-                if (!Known(body.Id, m.InstanceId, pairTrigger)) AddPair(bodyColliders[i].Item!, body.Id, bodyShapes[i], m, m.InstanceId, shape, pairTrigger);
+                if (!Known(body.Id, m.InstanceId, pairTrigger)) AddPair(bodyColliders[i].Item!, body.Id, ShapeOf(i), m, m.InstanceId, shape, pairTrigger);
             }
         }
     }

@@ -19,6 +19,7 @@ public sealed partial class PhysicsSystem
     int bodyListCount;
     // Per place in bodyList: what the last look found, and the counters it was found under.
     Held<IPhysicsBody>[] keptOwners = new Held<IPhysicsBody>[64];
+    int[] keptOwnerIds = new int[64];
     int[] keptLayers = new int[64];
     bool[] keptTriggers = new bool[64];
     int keptParentingEpoch = -1, keptLayerChanges, keptTriggerChanges;
@@ -71,7 +72,7 @@ public sealed partial class PhysicsSystem
             }
             ref readonly var shape = ref c.Shape;
             if (!FinitePose(c, shape)) continue;
-            AddBody(ref bodyCount, c, keptLayers[k], keptTriggers[k], owner, shape);
+            AddBody(ref bodyCount, c, keptLayers[k], keptTriggers[k], owner, keptOwnerIds[k], shape);
         }
         return true;
     }
@@ -86,6 +87,7 @@ public sealed partial class PhysicsSystem
     void Keep(int k, Collider c, IPhysicsBody body)
     {
         keptOwners[k].Item = body;
+        keptOwnerIds[k] = body is Object o ? o.InstanceId : 0;
         keptLayers[k] = c.gameObject.layer;
         keptTriggers[k] = c.isTrigger;
     }
@@ -99,6 +101,7 @@ public sealed partial class PhysicsSystem
         if (keptOwners.Length < bodyList.Length)
         {
             keptOwners = new Held<IPhysicsBody>[bodyList.Length];
+            keptOwnerIds = new int[bodyList.Length];
             keptLayers = new int[bodyList.Length];
             keptTriggers = new bool[bodyList.Length];
         }
@@ -128,7 +131,7 @@ public sealed partial class PhysicsSystem
             if (!FinitePose(c, shape)) continue;
             if (body is not null)
             {
-                AddBody(ref bodyCount, c, keptLayers[bodyListCount - 1], keptTriggers[bodyListCount - 1], body, shape);
+                AddBody(ref bodyCount, c, keptLayers[bodyListCount - 1], keptTriggers[bodyListCount - 1], body, keptOwnerIds[bodyListCount - 1], shape);
                 continue;
             }
             // Statics are stored in cell order, so each one is looked up by the slot it was given at the last build.
@@ -220,14 +223,23 @@ public sealed partial class PhysicsSystem
         return staticGone[j] = Leaving(c);
     }
 
-    void AddBody(ref int bodyCount, Collider c, int layer, bool trigger, IPhysicsBody body, in WorldShape shape)
+    void AddBody(ref int bodyCount, Collider c, int layer, bool trigger, IPhysicsBody body, int ownerId, in WorldShape shape)
     {
         // Stored only when it changed: storing a reference calls the collector's barrier.
         if (!ReferenceEquals(bodyColliders[bodyCount].Item, c)) bodyColliders[bodyCount].Item = c;
         if (!ReferenceEquals(bodyOwners[bodyCount].Item, body)) bodyOwners[bodyCount].Item = body;
         // Read once here, where the collider and its object were just touched, rather than once per pair.
-        proxies[bodyCount] = new BodyProxy { Min = shape.Min, Max = shape.Max, Id = c.InstanceId, Layer = (short)layer, Trigger = trigger };
-        bodyShapes[bodyCount] = shape;
+        ref var proxy = ref proxies[bodyCount];
+        proxy.Min = shape.Min;
+        proxy.Id = c.InstanceId;
+        proxy.Max = shape.Max;
+        proxy.Layer = (short)layer;
+        proxy.Trigger = trigger;
+        proxy.Kind = shape.Kind;
+        proxy.P0 = shape.P0;
+        proxy.Radius = shape.Radius;
+        proxy.P1 = shape.P1;
+        proxy.Owner = ownerId;
         bodyMins[bodyCount] = shape.Min;
         bodyMaxs[bodyCount] = shape.Max;
         bodyCount++;

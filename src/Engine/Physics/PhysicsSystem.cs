@@ -35,11 +35,10 @@ public sealed partial class PhysicsSystem : WorldSystem
     int foundCount;
     // Held in structs: storing into a Collider[] or an interface array checks the element's type on every store.
     Held<Collider>[] bodyColliders = new Held<Collider>[64];
-    WorldShape[] bodyShapes = new WorldShape[64];
     WorldShape[] staticShapes = new WorldShape[64];
     WorldShape[] nextStaticShapes = new WorldShape[64];
     Held<IPhysicsBody>[] bodyOwners = new Held<IPhysicsBody>[64];
-    // Each body's box, instance id, layer and trigger flag, so finding a pair again reads no collider object.
+    // Each body's box, ids, layer, trigger flag and round shape, so finding a pair again reads no collider object.
     BodyProxy[] proxies = new BodyProxy[64];
     // The statics' instance ids beside them, for the same reason.
     int[] staticIds = new int[64];
@@ -333,7 +332,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (bodyColliders.Length >= count) return;
         var size = Math.Max(count, bodyColliders.Length * 2);
         Array.Resize(ref bodyColliders, size);
-        Array.Resize(ref bodyShapes, size);
         Array.Resize(ref staticShapes, size);
         Array.Resize(ref nextStaticShapes, size);
         Array.Resize(ref bodyOwners, size);

@@ -3,6 +3,7 @@
 // only box routines are segment-box distance (exact: crossing test, end points and the twelve edges) and
 // box-box separating axes (fifteen axes).
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Engine.Physics;
@@ -157,11 +158,7 @@ internal static class ShapeMath
     public static bool Overlap(in WorldShape a, in WorldShape b)
     {
         if (!a.BoundsOverlap(b)) return false;
-        if (a.IsRound && b.IsRound)
-        {
-            var r = a.Radius + b.Radius;
-            return ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out _, out _) <= r * r;
-        }
+        if (a.IsRound && b.IsRound) return RoundsTouch(a.P0, a.P1, a.Radius, b.P0, b.P1, b.Radius);
         if (a.IsRound) return RoundTouchesBox(a, b);
         if (b.IsRound) return RoundTouchesBox(b, a);
         return BoxBoxSeparatingAxes(a, b, out _, out _);
@@ -172,20 +169,32 @@ internal static class ShapeMath
     /// but it stops at the first part that is close enough. The end points come first, so a capsule resting
     /// on a box is answered by one clamp.
     /// </summary>
-    public static bool RoundTouchesBox(in WorldShape round, in WorldShape box)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool RoundTouchesBox(in WorldShape round, in WorldShape box) =>
+        RoundTouchesBox(round.Kind, round.P0, round.P1, round.Radius, box);
+
+    /// <summary>Two spheres or capsules (core segments and radii) touch: the test of two round shapes, bounds aside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool RoundsTouch(Vector3 a0, Vector3 a1, float radiusA, Vector3 b0, Vector3 b1, float radiusB)
+    {
+        var r = radiusA + radiusB;
+        return ClosestSegmentSegment(a0, a1, b0, b1, out _, out _) <= r * r;
+    }
+
+    /// <summary>The round shape given by its kind, core segment and radius, so a caller holding only those needs no whole shape.</summary>
+    public static bool RoundTouchesBox(ShapeKind kind, Vector3 start, Vector3 end, float r, in WorldShape box)
     {
         var h = box.HalfExtents;
-        var r = round.Radius;
         var reach = h + new Vector3(r);
         var r2 = r * r;
-        if (round.Kind == ShapeKind.Sphere)
+        if (kind == ShapeKind.Sphere)
         {
             // One point (both ends are the same): one move into the box's frame, then the clamp.
-            var p = box.ToLocal(round.P0);
+            var p = box.ToLocal(start);
             if (OutOfReach(p, p, reach)) return false;
             return Vector3.DistanceSquared(p, Vector3.Clamp(p, -h, h)) <= r2;
         }
-        Vector3 p0 = box.ToLocal(round.P0), p1 = box.ToLocal(round.P1);
+        Vector3 p0 = box.ToLocal(start), p1 = box.ToLocal(end);
         Vector3 lo = Vector3.Min(p0, p1), hi = Vector3.Max(p0, p1);
         if (OutOfReach(lo, hi, reach)) return false;
         if (Vector3.DistanceSquared(p0, Vector3.Clamp(p0, -h, h)) <= r2) return true;
