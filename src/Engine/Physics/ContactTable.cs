@@ -12,9 +12,8 @@ internal sealed class ContactTable
     const int InitialSlots = 64;
 
     ContactPair[] slots = new ContactPair[InitialSlots];
-    // Per slot, read by the step for every pair it finds again.
-    int[] seen = new int[InitialSlots];
-    bool[] triggers = new bool[InitialSlots];
+    // Per slot, read by the step for every pair it finds again: side by side, so finding a pair costs one line here.
+    SlotMark[] marks = new SlotMark[InitialSlots];
     ulong[] keys = new ulong[InitialSlots];
     // Each slot has two ends (2 * slot for A, 2 * slot + 1 for B), linked into their collider's list of pairs.
     int[] nextEnd = new int[2 * InitialSlots];
@@ -32,9 +31,9 @@ internal sealed class ContactTable
     int freeCount;
     int used;
 
-    // Open addressing with linear probing over twice the slots (at most half full); key 0 is an empty cell.
-    ulong[] hashKeys = new ulong[2 * InitialSlots];
-    int[] hashSlots = new int[2 * InitialSlots];
+    // Open addressing with linear probing over twice the slots (at most half full); key 0 is an empty cell. A cell
+    // holds its key and its slot together, so a lookup reads one line, not one per array.
+    HashCell[] hash = new HashCell[2 * InitialSlots];
     int hashMask = 2 * InitialSlots - 1;
     int hashShift = 64 - 7;
 
@@ -50,11 +49,11 @@ internal sealed class ContactTable
     /// <summary>The slot of the i-th live pair (0..Count-1); removing a pair moves the last one into its place.</summary>
     public int LiveAt(int i) => live[i];
 
-    public bool SeenThisStep(int slot) => seen[slot] == Stamp;
+    public bool SeenThisStep(int slot) => marks[slot].Seen == Stamp;
 
-    public void MarkSeen(int slot) => seen[slot] = Stamp;
+    public void MarkSeen(int slot) => marks[slot].Seen = Stamp;
 
-    public bool IsTrigger(int slot) => triggers[slot];
+    public bool IsTrigger(int slot) => marks[slot].Trigger;
 
     /// <summary>The slot holding the pair of the colliders with these instance ids, or -1.</summary>
     public int Find(int idA, int idB)
@@ -62,9 +61,9 @@ internal sealed class ContactTable
         var key = KeyOf(idA, idB);
         for (var h = Home(key); ; h = (h + 1) & hashMask)
         {
-            var k = hashKeys[h];
-            if (k == key) return hashSlots[h];
-            if (k == 0) return -1;
+            ref readonly var cell = ref hash[h];
+            if (cell.Key == key) return cell.Slot;
+            if (cell.Key == 0) return -1;
         }
     }
 
@@ -85,8 +84,7 @@ internal sealed class ContactTable
         var generation = slots[slot].Generation + 1;
         slots[slot] = pair;
         slots[slot].Generation = generation;
-        seen[slot] = Stamp;
-        triggers[slot] = pair.Trigger;
+        marks[slot] = new SlotMark { Seen = Stamp, Trigger = pair.Trigger };
         var key = KeyOf(pair.A.InstanceId, pair.B.InstanceId);
         keys[slot] = key;
         Insert(key, slot);
@@ -192,32 +190,30 @@ internal sealed class ContactTable
     void Insert(ulong key, int slot)
     {
         var h = Home(key);
-        while (hashKeys[h] != 0) h = (h + 1) & hashMask;
-        hashKeys[h] = key;
-        hashSlots[h] = slot;
+        while (hash[h].Key != 0) h = (h + 1) & hashMask;
+        hash[h] = new HashCell { Key = key, Slot = slot };
     }
 
     /// <summary>Removes a key and moves later keys of its run back, so lookups never need markers for removed keys.</summary>
     void Erase(ulong key)
     {
         var hole = Home(key);
-        while (hashKeys[hole] != key) hole = (hole + 1) & hashMask;
+        while (hash[hole].Key != key) hole = (hole + 1) & hashMask;
         var next = hole;
         while (true)
         {
-            hashKeys[hole] = 0;
+            hash[hole].Key = 0;
             while (true)
             {
                 next = (next + 1) & hashMask;
-                var k = hashKeys[next];
+                var k = hash[next].Key;
                 if (k == 0) return;
                 // A key may fill the hole unless its home lies cyclically after the hole, up to where it sits.
                 var home = Home(k);
                 var staysPut = hole <= next ? hole < home && home <= next : hole < home || home <= next;
                 if (!staysPut) break;
             }
-            hashKeys[hole] = hashKeys[next];
-            hashSlots[hole] = hashSlots[next];
+            hash[hole] = hash[next];
             hole = next;
         }
     }
@@ -226,8 +222,7 @@ internal sealed class ContactTable
     {
         var size = slots.Length * 2;
         Array.Resize(ref slots, size);
-        Array.Resize(ref seen, size);
-        Array.Resize(ref triggers, size);
+        Array.Resize(ref marks, size);
         Array.Resize(ref keys, size);
         Array.Resize(ref nextEnd, 2 * size);
         Array.Resize(ref previousEnd, 2 * size);
@@ -238,10 +233,21 @@ internal sealed class ContactTable
         Array.Resize(ref unreportedAt, size);
         Array.Resize(ref order, size);
         Array.Resize(ref places, size / 64);
-        hashKeys = new ulong[2 * size];
-        hashSlots = new int[2 * size];
+        hash = new HashCell[2 * size];
         hashMask = 2 * size - 1;
         hashShift = 64 - System.Numerics.BitOperations.Log2((uint)(2 * size));
         for (var k = 0; k < liveCount; k++) Insert(keys[live[k]], live[k]);
+    }
+
+    struct SlotMark
+    {
+        public int Seen;
+        public bool Trigger;
+    }
+
+    struct HashCell
+    {
+        public ulong Key;
+        public int Slot;
     }
 }
