@@ -6,11 +6,14 @@ namespace Engine;
 public abstract class Component : Object
 {
     [NonSerialized] GameObject? owner;
+    // The object's transform, kept here so the hot paths that ask for it (physics, the crowd) read this component
+    // alone rather than the game object too; set on attaching, and again if the object's transform is replaced.
+    [NonSerialized] Transform? transformValue;
     [NonSerialized] internal bool constructInjected;
 
     // Read on every hot path: the throw sits in its own method so this getter stays small enough to inline.
     public GameObject gameObject => owner ?? NotAttached();
-    public Transform transform => gameObject.transformComponent;
+    public Transform transform => transformValue ?? gameObject.transformComponent;
 
     public override string name { get => owner?.name ?? ""; set { if (owner is not null) owner.name = value; } }
 
@@ -19,7 +22,13 @@ public abstract class Component : Object
 
     internal override World? OwnerWorld => owner?.world;
 
-    internal void Attach(GameObject go) => owner = go;
+    internal void Attach(GameObject go)
+    {
+        owner = go;
+        transformValue = go.transformComponent;
+    }
+
+    internal void UseTransform(Transform t) => transformValue = t;
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");

@@ -126,6 +126,7 @@ public sealed class GameObject : Object
         replacement.CopyFrom(old);
         components[0] = replacement;
         transformComponent = replacement;
+        foreach (var c in components) c.UseTransform(replacement);
         old.destroyed = true;
         return replacement;
     }

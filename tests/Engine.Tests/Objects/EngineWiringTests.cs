@@ -40,4 +40,21 @@ public class EngineWiringTests
 
         Assert.IsType<RectTransform>(go.transform);
     }
+
+    [Fact]
+    public void Components_added_before_the_transform_is_replaced_answer_the_new_one()
+    {
+        new World().MakeCurrent();
+        var go = new GameObject("label");
+        var early = go.AddComponent<ForgetfulScope>();
+        var plainTransform = go.transform;
+
+        var rect = go.AddComponent<RectTransform>();
+
+        Assert.NotSame(plainTransform, rect);
+        Assert.Same(rect, go.transform);
+        Assert.Same(rect, early.transform);
+        Assert.Same(rect, rect.transform);
+        Assert.Same(rect, go.AddComponent<ForgetfulLabel>().transform);
+    }
 }
