@@ -97,6 +97,17 @@ public abstract class Collider : Behaviour
         }
     }
 
+    /// <summary>
+    /// The shape at the transform's pose now, built into shape and not kept: the physics step reads every body once a
+    /// step, and leaving the cache alone spares it the lines of the collider that hold it. The cache, when asked for,
+    /// is built the same way, so both agree bit for bit.
+    /// </summary>
+    internal void BuildShapeNow(out WorldShape shape)
+    {
+        var t = transform;
+        BuildShape(t.position, t.rotation, t.lossyScale, out shape);
+    }
+
     /// <summary>The shape as it would be with the object at another pose (same scale).</summary>
     internal WorldShape ShapeAt(Vector3 position, Quaternion rotation)
     {

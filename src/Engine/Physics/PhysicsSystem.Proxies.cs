@@ -70,7 +70,7 @@ public sealed partial class PhysicsSystem
                 if (owner is null) return false;
                 Keep(k, c, owner);
             }
-            ref readonly var shape = ref c.Shape;
+            c.BuildShapeNow(out var shape);
             if (!FinitePose(c, shape)) continue;
             AddBody(ref bodyCount, c, keptLayers[k], keptTriggers[k], owner, keptOwnerIds[k], shape);
         }
