@@ -2,6 +2,7 @@
 // reference), the exact shape test, then the comparison with the last step's pairs that queues the exits
 // (first) and the enters.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
 
@@ -13,19 +14,7 @@ public sealed partial class PhysicsSystem
         RefreshStaticLayers();
         contacts.BeginStep();
         var allPairs = broadPhase == BroadPhaseKind.AllPairs;
-        if (allPairs)
-        {
-            // The reference: every pair's boxes, then the same test as the grid's walk.
-            var pairCount = 0;
-            for (var i = 0; i < bodyCount; i++)
-                for (var j = i + 1; j < bodyCount; j++)
-                    if (FloorGrid.Overlaps(bodyMins[i], bodyMaxs[i], bodyMins[j], bodyMaxs[j]))
-                    {
-                        if (pairCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-                        candidates[pairCount++] = (i, j);
-                    }
-            for (var k = 0; k < pairCount; k++) TestBodyPair(candidates[k].A, candidates[k].B);
-        }
+        if (allPairs) PairBodiesByReference(bodyCount);
         else
         {
             bodyGrid.Build(bodyCount, bodyMins, bodyMaxs);
@@ -37,17 +26,35 @@ public sealed partial class PhysicsSystem
         if (bodyOrder.Length <= bodyCount) bodyOrder = new int[Math.Max(bodyCount + 1, bodyOrder.Length * 2)];
         if (allPairs) for (var i = 0; i < bodyCount; i++) bodyOrder[i] = i;
         else bodyGrid.CellOrder(bodyOrder);
+        MeetStatics(bodyCount, allPairs);
+        if (!allPairs) PairMovingStatics(bodyCount);
+        QueueExitsAndEnters();
+    }
+
+    /// <summary>The reference: every pair's boxes, then the same test as the grid's walk.</summary>
+    void PairBodiesByReference(int bodyCount)
+    {
+        var pairCount = 0;
+        for (var i = 0; i < bodyCount; i++)
+            for (var j = i + 1; j < bodyCount; j++)
+                if (FloorGrid.Overlaps(bodyMins[i], bodyMaxs[i], bodyMins[j], bodyMaxs[j]))
+                {
+                    if (pairCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
+                    candidates[pairCount++] = (i, j);
+                }
+        for (var k = 0; k < pairCount; k++) TestBodyPair(candidates[k].A, candidates[k].B);
+    }
+
+    /// <summary>Every body, in bodyOrder, against the statics whose boxes its box overlaps.</summary>
+    void MeetStatics(int bodyCount, bool allPairs)
+    {
         for (var n = 0; n < bodyCount; n++)
         {
             var i = bodyOrder[n];
             ref readonly var body = ref proxies[i];
             Vector3 min = body.Min, max = body.Max;
             foundCount = 0;
-            if (allPairs)
-            {
-                for (var j = 0; j < staticCount; j++)
-                    if (FloorGrid.Overlaps(min, max, staticMins[j], staticMaxs[j])) FloorGrid.Append(ref found, ref foundCount, j);
-            }
+            if (allPairs) ScanStatics(min, max);
             else staticGrid.Query(min, max, ref found, ref foundCount);
             for (var k = 0; k < foundCount; k++)
             {
@@ -62,8 +69,18 @@ public sealed partial class PhysicsSystem
                 if (!Known(body.Id, staticIds[j], trigger)) AddPair(bodyColliders[i].Item!, body.Id, ShapeOf(i), staticColliders[j]!, staticIds[j], shape, trigger);
             }
         }
-        if (!allPairs) PairMovingStatics(bodyCount);
+    }
 
+    /// <summary>The reference's statics for one body: every static's box tested.</summary>
+    void ScanStatics(Vector3 min, Vector3 max)
+    {
+        for (var j = 0; j < staticCount; j++)
+            if (FloorGrid.Overlaps(min, max, staticMins[j], staticMaxs[j])) FloorGrid.Append(ref found, ref foundCount, j);
+    }
+
+    /// <summary>The pairs not found again end (exits first), then the enters owed are queued.</summary>
+    void QueueExitsAndEnters()
+    {
         // Backwards, because removing a pair moves the last live pair into its place.
         for (var k = contacts.Count - 1; k >= 0; k--)
         {
@@ -103,7 +120,10 @@ public sealed partial class PhysicsSystem
         if (!Known(a.Id, b.Id, trigger)) AddPair(bodyColliders[i].Item!, a.Id, ShapeOf(i), bodyColliders[j].Item!, b.Id, ShapeOf(j), trigger);
     }
 
-    /// <summary>The gathered body's whole shape, from its collider (unchanged since the gathering: no game code ran since).</summary>
+    /// <summary>
+    /// The gathered body's whole shape, from its collider's cache: built the same way as the gathering built it, and
+    /// at the same pose, since no game code runs between the two.
+    /// </summary>
     ref readonly WorldShape ShapeOf(int i) => ref bodyColliders[i].Item!.Shape;
 
     // The exact tests of candidates whose boxes are known to overlap (the grid or the reference compared them), so the
@@ -112,7 +132,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Body i (its proxy is body) touches a static or moving shape.</summary>
     bool Touches(in BodyProxy body, int i, in WorldShape other)
     {
-        if (body.Kind == ShapeKind.Box) return ShapeMath.Overlap(ShapeOf(i), other);
+        if (body.Kind == ShapeKind.Box) return BoxBodyTouches(i, other);
         if (other.IsRound) return ShapeMath.RoundsTouch(body.P0, body.P1, body.Radius, other.P0, other.P1, other.Radius);
         return ShapeMath.RoundTouchesBox(body.Kind, body.P0, body.P1, body.Radius, other);
     }
@@ -122,8 +142,17 @@ public sealed partial class PhysicsSystem
     {
         bool roundA = a.Kind != ShapeKind.Box, roundB = b.Kind != ShapeKind.Box;
         if (roundA && roundB) return ShapeMath.RoundsTouch(a.P0, a.P1, a.Radius, b.P0, b.P1, b.Radius);
-        if (roundA) return ShapeMath.RoundTouchesBox(a.Kind, a.P0, a.P1, a.Radius, ShapeOf(j));
-        if (roundB) return ShapeMath.RoundTouchesBox(b.Kind, b.P0, b.P1, b.Radius, ShapeOf(i));
+        return BoxBodiesTouch(a, i, b, j);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    bool BoxBodyTouches(int i, in WorldShape other) => ShapeMath.Overlap(ShapeOf(i), other);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    bool BoxBodiesTouch(in BodyProxy a, int i, in BodyProxy b, int j)
+    {
+        if (a.Kind != ShapeKind.Box) return ShapeMath.RoundTouchesBox(a.Kind, a.P0, a.P1, a.Radius, ShapeOf(j));
+        if (b.Kind != ShapeKind.Box) return ShapeMath.RoundTouchesBox(b.Kind, b.P0, b.P1, b.Radius, ShapeOf(i));
         return ShapeMath.BoxBoxSeparatingAxes(ShapeOf(i), ShapeOf(j), out _, out _);
     }
 
@@ -148,14 +177,23 @@ public sealed partial class PhysicsSystem
                 contacts.MarkSeen(slot);
                 return true;
             }
-            // Turned into (or out of) a trigger: the old kind of contact ends, the new one begins.
-            ref readonly var pair = ref contacts[slot];
-            if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
-            contacts.Remove(slot);
+            EndChangedKind(slot);
         }
         return false;
     }
 
+    /// <summary>A pair turned into (or out of) a trigger: the old kind of contact ends, the new one begins.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void EndChangedKind(int slot)
+    {
+        ref readonly var pair = ref contacts[slot];
+        if (pair.Reported) events.Add(new ContactEvent { Slot = slot, Generation = pair.Generation, Enter = false, Pair = pair });
+        contacts.Remove(slot);
+    }
+
+    // Kept out of line, as are the tests of box bodies: inlined into the pair walks they made those walks many times
+    // larger, and the register pressure of the rare paths slowed the common one.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     void AddPair(Collider a, int idA, in WorldShape sa, Collider b, int idB, in WorldShape sb, bool trigger) =>
         contacts.Add(idA < idB ? NewPair(a, sa, b, sb, trigger) : NewPair(b, sb, a, sa, trigger));
 }
