@@ -73,10 +73,12 @@ internal sealed class AgentCrowd
         agent.crowdIndex = at;
     }
 
-    public void Remove(NavMeshAgent agent)
+    /// <summary>Takes the agent out; <paramref name="grid"/> is the one the last step ran on.</summary>
+    public void Remove(NavMeshAgent agent, NavGrid grid)
     {
         var at = agent.crowdIndex;
         if (at < 0 || at >= agents.Count || agents[at] != agent) return;
+        states[at].SettleSteeringTarget(grid);
         var last = agents.Count - 1;
         agent.detached = states[at]; // the agent takes its state with it
         agent.crowd = null;
@@ -86,6 +88,12 @@ internal sealed class AgentCrowd
         states[at] = states[last];
         states[last] = default; // no references kept past the live slots
         agents.RemoveAt(last);
+    }
+
+    /// <summary>Before a bake replaces the cells the steps aimed on: every pending steering target height from them.</summary>
+    public void SettleSteeringTargets(NavGrid grid)
+    {
+        for (var k = 0; k < agents.Count; k++) states[k].SettleSteeringTarget(grid);
     }
 
     public void OnRebaked(NavGrid grid)
@@ -147,7 +155,8 @@ internal sealed class AgentCrowd
             if (!included[k]) continue;
             ref var a = ref states[k];
             var cell = grid.CellOf(positions[k]);
-            if (cell >= 0 && grid.walkable[cell])
+            // The agent's own cell is walkable (it stands there), so only a new cell is looked at.
+            if (cell == a.cell ? cell >= 0 : cell >= 0 && grid.walkable[cell])
             {
                 // The agent's velocity is how it really moved, pushes included (an agent pressed against a
                 // crowd walks on the spot), capped at its speed so a hard push does not read as a sprint.
@@ -200,13 +209,15 @@ internal sealed class AgentCrowd
                 }
             }
         }
-        // The goal and the agent's own point have their heights already; only a field cell's is looked up.
+        // The goal and the agent's own point have their heights already; a field cell's is left to the reader.
+        a.steeringTargetCell = -1;
         if (target == a.goalPoint && a.hasDestination) a.steeringTargetValue = a.destinationValue;
         else if (target == pos) a.steeringTargetValue = a.nextPositionValue;
         else
         {
             var targetCell = grid.CellOf(target);
-            a.steeringTargetValue = grid.ToWorld(target, targetCell >= 0 ? targetCell : a.cell);
+            a.AimAt(target, targetCell >= 0 ? targetCell : a.cell);
+            if (!shortcuts) a.SettleSteeringTarget(grid);
         }
         a.flatDesired = desired;
 
@@ -218,7 +229,7 @@ internal sealed class AgentCrowd
             var s = step.Length();
             if (s > left) step *= left / s;
         }
-        moved[k] = grid.MoveAlong(pos, step);
+        moved[k] = shortcuts ? grid.MoveAlong(pos, step, a.cell) : grid.MoveAlong(pos, step);
     }
 
     /// <summary>

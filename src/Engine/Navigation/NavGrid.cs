@@ -382,6 +382,23 @@ internal sealed class NavGrid
         // Within one walkable cell nothing can be in the way (the common small step).
         var cell = CellOf(from);
         if (cell >= 0 && walkable[cell] && CellOf(to) == cell) return to;
+        return Slide(from, to);
+    }
+
+    /// <summary>
+    /// As above, for a mover whose own cell is known to be walkable (an agent's): a step from inside it that stays
+    /// inside it needs no look at the cells (at a few thousand agents the flag is a cache miss each).
+    /// </summary>
+    public Vector2 MoveAlong(Vector2 from, Vector2 delta, int walkableCell)
+    {
+        var to = from + delta;
+        var cell = CellOf(from);
+        if (cell == walkableCell ? CellOf(to) == cell : cell >= 0 && walkable[cell] && CellOf(to) == cell) return to;
+        return Slide(from, to);
+    }
+
+    Vector2 Slide(Vector2 from, Vector2 to)
+    {
         if (!Raycast(from, to, out var hit, out var n)) return to;
         if (n == Vector2.Zero) return from;
         var eps = cellSize * 1e-3f;
