@@ -23,7 +23,7 @@ internal sealed class AgentCrowd
     const float ContactSlack = 0.05f;
     const float ArriveEpsilon = 1e-3f;
     const int ResolvePasses = 3;
-    const int LookAhead = 8;
+    const int LookAhead = FieldWay.Length;
     const float JamSeconds = 0.5f;
     const float SightKeptBeyond = 16f; // cells: nearer the goal, where a crowd gathers, every frame casts
 
@@ -31,6 +31,9 @@ internal sealed class AgentCrowd
     readonly AgentGrid hash = new();
     /// <summary>The agents' slots, in agent order: the owners of their routes and poses (see CrowdAgentState).</summary>
     internal CrowdAgentState[] states = new CrowdAgentState[16];
+    // Beside each slot, in agent order: what its agent last read of its field (see FieldWay), and the cells down it.
+    FieldWay[] ways = new FieldWay[16];
+    int[] wayCells = new int[16 * FieldWay.Length];
     Vector2[] positions = new Vector2[16];
     Vector2[] moved = new Vector2[16];
     float[] radii = new float[16];
@@ -69,6 +72,7 @@ internal sealed class AgentCrowd
         state = agent.detached;
         agent.CopySettings(ref state);
         state.ForgetRoutes();
+        ways[at] = FieldWay.None;
         agent.crowd = this;
         agent.crowdIndex = at;
     }
@@ -87,6 +91,8 @@ internal sealed class AgentCrowd
         agents[at].crowdIndex = at;
         states[at] = states[last];
         states[last] = default; // no references kept past the live slots
+        ways[at] = FieldWay.None; // the moved agent reads its field afresh once
+        ways[last] = default;
         agents.RemoveAt(last);
     }
 
@@ -101,6 +107,7 @@ internal sealed class AgentCrowd
         for (var k = 0; k < agents.Count; k++)
         {
             states[k].ForgetRoutes();
+            ways[k] = FieldWay.None;
             agents[k].OnRebaked(grid);
         }
     }
@@ -180,7 +187,7 @@ internal sealed class AgentCrowd
         var left = 0f;
         var before = a.remaining;
         a.settled = false;
-        if (a.hasDestination && Route(ref a, pos, grid, fields, frame, out target, out inSight))
+        if (a.hasDestination && Route(k, ref a, pos, grid, fields, frame, out target, out inSight))
         {
             left = a.remaining - a.stoppingDistance;
             if (left <= ArriveEpsilon) a.settled = true;
@@ -246,8 +253,9 @@ internal sealed class AgentCrowd
     }
 
     /// <summary>Where the agent heads now and how far it has left; false when its goal cannot be reached.</summary>
-    bool Route(ref CrowdAgentState a, Vector2 pos, NavGrid grid, FlowFieldCache fields, long frame, out Vector2 target, out bool inSight)
+    bool Route(int k, ref CrowdAgentState a, Vector2 pos, NavGrid grid, FlowFieldCache fields, long frame, out Vector2 target, out bool inSight)
     {
+        ref var way = ref ways[k];
         a.pending = false;
         target = a.goalPoint;
         inSight = a.cell == a.goalCell || ClearToGoal(ref a, pos, grid);
@@ -260,7 +268,7 @@ internal sealed class AgentCrowd
             return true;
         }
 
-        if (a.field is null || a.field.goalCell != a.goalCell || !a.field.Covers(grid, a.cell))
+        if (a.field is null || a.field.goalCell != a.goalCell || !(shortcuts && way.Holds(a.field, a.cell)) && !a.field.Covers(grid, a.cell))
         {
             // A far follower holds a stand-in and would ask every frame; while its goal, its cell and the cache
             // stay as they were, the answer does too (no walk over the fields, no reads of their distances).
@@ -281,7 +289,9 @@ internal sealed class AgentCrowd
         f.lastUsed = frame;
         // An aim kept for this cell and field keeps the cell's distance and centre with it (no look-ups).
         var kept = shortcuts && a.aimFromCell == a.cell && a.aimField == f && a.aimFieldGoal == f.goalCell;
-        var cost = kept ? a.aimCost : f.cost[a.cell];
+        // Else what the agent read of this field in this cell before, if it did.
+        var held = shortcuts && way.Holds(f, a.cell);
+        var cost = kept ? a.aimCost : held ? way.cost : f.cost[a.cell];
         if (cost == FlowField.Unreachable)
         {
             a.status = NavMeshPathStatus.PathInvalid;
@@ -313,13 +323,23 @@ internal sealed class AgentCrowd
         a.aimFromCell = -1;
 
         // Follow the field a few cells ahead and aim at the farthest of them still in clear sight.
-        Span<int> chain = stackalloc int[LookAhead];
+        Span<int> chain = shortcuts ? wayCells.AsSpan(k * LookAhead, LookAhead) : stackalloc int[LookAhead];
         var count = 0;
-        for (var c = a.cell; count < LookAhead;)
+        if (held) count = way.count;
+        else
         {
-            c = f.Next(grid, c);
-            if (c < 0) break;
-            chain[count++] = c;
+            for (var c = a.cell; count < LookAhead;)
+            {
+                c = f.Next(grid, c);
+                if (c < 0) break;
+                chain[count++] = c;
+            }
+            if (shortcuts)
+            {
+                // A kept aim's distance was not read from this build: keep nothing rather than mix builds.
+                if (kept) way = FieldWay.None;
+                else way = new FieldWay { field = f, generation = f.generation, cell = a.cell, cost = cost, count = count };
+            }
         }
         if (count == 0)
         {
@@ -328,11 +348,11 @@ internal sealed class AgentCrowd
         }
         var pick = 0;
         var keeps = -1;
-        for (var k = keptBlocked ? (count - 1) / 2 : count - 1; k > 0; k /= 2)
+        for (var at = keptBlocked ? (count - 1) / 2 : count - 1; at > 0; at /= 2)
         {
-            if (shortcuts ? grid.CastSight(pos, grid.CenterOf(chain[k]), out _, likelyClear: true, out keeps)
-                : grid.Raycast(pos, grid.CenterOf(chain[k]), out _, out _)) continue;
-            pick = k;
+            if (shortcuts ? grid.CastSight(pos, grid.CenterOf(chain[at]), out _, likelyClear: true, out keeps)
+                : grid.Raycast(pos, grid.CenterOf(chain[at]), out _, out _)) continue;
+            pick = at;
             break;
         }
         var aim = grid.CenterOf(chain[pick]);
@@ -586,6 +606,8 @@ internal sealed class AgentCrowd
         var size = Math.Max(n, positions.Length * 2);
         positions = new Vector2[size];
         Array.Resize(ref states, size); // keeps the crowd's own part of each agent's state
+        Array.Resize(ref ways, size);
+        Array.Resize(ref wayCells, size * FieldWay.Length);
         moved = new Vector2[size];
         radii = new float[size];
         included = new bool[size];

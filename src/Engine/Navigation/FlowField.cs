@@ -29,6 +29,12 @@ internal sealed class FlowField
     public int followers;
     public long lastUsed;
 
+    /// <summary>
+    /// Grows whenever the field starts afresh (a new build, or forgotten for a new grid). Between two changes
+    /// a covered cell stays covered, with the same distance and step.
+    /// </summary>
+    public int generation;
+
     /// <summary>Cells whose distance is at most this are final (<see cref="Whole"/>: all of them).</summary>
     public int limit = Whole;
 
@@ -65,6 +71,7 @@ internal sealed class FlowField
     /// <summary>Clears what the last build wrote and seeds the search at the goal; <see cref="Advance"/> does the work.</summary>
     public void Start(NavGrid grid, int goal, int costLimit)
     {
+        generation++;
         ClearWritten(grid.width);
         goalCell = goal;
         goalI = goal % grid.width;
@@ -81,6 +88,7 @@ internal sealed class FlowField
     /// <summary>Empties the field for a new grid (whose rows may be laid out differently).</summary>
     public void Forget()
     {
+        generation++;
         Array.Fill(cost, Unreachable);
         Array.Fill(toward, NoStep);
         Array.Clear(settledBits);
