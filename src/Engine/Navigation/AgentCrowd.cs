@@ -292,6 +292,8 @@ internal sealed class AgentCrowd
         // Else what the agent read of this field in this cell before, if it did.
         var held = shortcuts && way.Holds(f, a.cell);
         var cost = kept ? a.aimCost : held ? way.cost : f.cost[a.cell];
+        // The field covers the cell here, so a kept aim's distance is this build's too.
+        if (shortcuts && !held) way = new FieldWay { field = f, generation = f.generation, cell = a.cell, cost = cost, count = -1 };
         if (cost == FlowField.Unreachable)
         {
             a.status = NavMeshPathStatus.PathInvalid;
@@ -325,7 +327,7 @@ internal sealed class AgentCrowd
         // Follow the field a few cells ahead and aim at the farthest of them still in clear sight.
         Span<int> chain = shortcuts ? wayCells.AsSpan(k * LookAhead, LookAhead) : stackalloc int[LookAhead];
         var count = 0;
-        if (held) count = way.count;
+        if (shortcuts && way.count >= 0) count = way.count;
         else
         {
             for (var c = a.cell; count < LookAhead;)
@@ -334,12 +336,7 @@ internal sealed class AgentCrowd
                 if (c < 0) break;
                 chain[count++] = c;
             }
-            if (shortcuts)
-            {
-                // A kept aim's distance was not read from this build: keep nothing rather than mix builds.
-                if (kept) way = FieldWay.None;
-                else way = new FieldWay { field = f, generation = f.generation, cell = a.cell, cost = cost, count = count };
-            }
+            if (shortcuts) way.count = count;
         }
         if (count == 0)
         {

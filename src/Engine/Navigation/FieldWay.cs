@@ -15,10 +15,10 @@ internal struct FieldWay
     /// <summary>The cell read from; -1 when nothing is kept.</summary>
     public int cell;
     public int cost;
-    /// <summary>How many of the next cells are kept (they lie in the crowd's array beside the other agents').</summary>
+    /// <summary>How many of the next cells are kept (they lie in the crowd's array beside the other agents'); -1 before they are read.</summary>
     public int count;
 
-    public static FieldWay None => new() { cell = -1 };
+    public static FieldWay None => new() { cell = -1, count = -1 };
 
     public readonly bool Holds(FlowField f, int at) => cell == at && field == f && generation == f.generation;
 }
