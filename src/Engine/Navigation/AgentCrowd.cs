@@ -268,7 +268,8 @@ internal sealed class AgentCrowd
             return true;
         }
 
-        if (a.field is null || a.field.goalCell != a.goalCell || !(shortcuts && way.Holds(a.field, a.cell)) && !a.field.Covers(grid, a.cell))
+        if (a.field is null || a.field.goalCell != a.goalCell
+            || !(shortcuts && way.Holds(a.field, a.cell)) && !a.field.Covers(grid, a.cell, shortcuts && a.regionCell == a.cell ? a.cellRegion : FlowField.UnknownRegion))
         {
             // A far follower holds a stand-in and would ask every frame; while its goal, its cell and the cache
             // stay as they were, the answer does too (no walk over the fields, no reads of their distances).
@@ -278,7 +279,8 @@ internal sealed class AgentCrowd
             else
             {
                 FlowFieldCache.Release(ref a.field);
-                a.field = fields.Acquire(a.goalCell, a.cell, frame, out a.fieldRenew);
+                a.field = shortcuts ? fields.Acquire(a.goalCell, a.cell, frame, out a.fieldRenew, a.RegionOfCell(grid))
+                    : fields.Acquire(a.goalCell, a.cell, frame, out a.fieldRenew);
                 a.fieldAsked = a.field;
                 a.fieldVersion = fields.version;
                 a.fieldAskedGoal = a.goalCell;
@@ -315,7 +317,7 @@ internal sealed class AgentCrowd
             // pick is not kept, as from here a farther cell may have come into sight.
             if (a.aimCell < 0) return true;
             // A cast from this cell that keeps for a cell or none holds from anywhere in it.
-            if (a.aimKeeps >= 0 || !grid.CastSight(pos, a.aimCenter, out _, likelyClear: true, out a.aimKeeps))
+            if (a.aimKeeps >= 0 || !grid.CastSight(pos, a.aimCenter, out _, likelyClear: true, out a.aimKeeps, a.cell, a.OpenOfCell(grid)))
             {
                 target = a.aimCell == a.goalCell ? a.goalPoint : a.aimCenter;
                 return true;
@@ -347,7 +349,7 @@ internal sealed class AgentCrowd
         var keeps = -1;
         for (var at = keptBlocked ? (count - 1) / 2 : count - 1; at > 0; at /= 2)
         {
-            if (shortcuts ? grid.CastSight(pos, grid.CenterOf(chain[at]), out _, likelyClear: true, out keeps)
+            if (shortcuts ? grid.CastSight(pos, grid.CenterOf(chain[at]), out _, likelyClear: true, out keeps, a.cell, a.OpenOfCell(grid))
                 : grid.Raycast(pos, grid.CenterOf(chain[at]), out _, out _)) continue;
             pick = at;
             break;
@@ -395,7 +397,7 @@ internal sealed class AgentCrowd
         }
         // Else the walk, without the hops along a line that was blocked (they prove only clear lines).
         Vector2 hit;
-        if (shortcuts) a.sightClear = !grid.CastSight(pos, a.goalPoint, out hit, wasClear, out a.sightKeeps);
+        if (shortcuts) a.sightClear = !grid.CastSight(pos, a.goalPoint, out hit, wasClear, out a.sightKeeps, a.cell, a.OpenOfCell(grid));
         else
         {
             a.sightClear = !grid.Raycast(pos, a.goalPoint, out hit, out _, wasClear);
