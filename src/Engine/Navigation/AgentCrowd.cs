@@ -31,9 +31,8 @@ internal sealed class AgentCrowd
     readonly AgentGrid hash = new();
     /// <summary>The agents' slots, in agent order: the owners of their routes and poses (see CrowdAgentState).</summary>
     internal CrowdAgentState[] states = new CrowdAgentState[16];
-    // Beside each slot, in agent order: what its agent last read of its field (see FieldWay), and the cells down it.
+    // Beside each slot, in agent order: what its agent last read of its field (see FieldWay).
     FieldWay[] ways = new FieldWay[16];
-    int[] wayCells = new int[16 * FieldWay.Length];
     Vector2[] positions = new Vector2[16];
     Vector2[] moved = new Vector2[16];
     float[] radii = new float[16];
@@ -91,7 +90,7 @@ internal sealed class AgentCrowd
         agents[at].crowdIndex = at;
         states[at] = states[last];
         states[last] = default; // no references kept past the live slots
-        ways[at] = FieldWay.None; // the moved agent reads its field afresh once
+        ways[at] = ways[last];
         ways[last] = default;
         agents.RemoveAt(last);
     }
@@ -295,7 +294,7 @@ internal sealed class AgentCrowd
         var held = shortcuts && way.Holds(f, a.cell);
         var cost = kept ? a.aimCost : held ? way.cost : f.cost[a.cell];
         // The field covers the cell here, so a kept aim's distance is this build's too.
-        if (shortcuts && !held) way = new FieldWay { field = f, generation = f.generation, cell = a.cell, cost = cost, count = -1 };
+        if (shortcuts && !held) way = FieldWay.Of(f, a.cell, cost);
         if (cost == FlowField.Unreachable)
         {
             a.status = NavMeshPathStatus.PathInvalid;
@@ -327,18 +326,21 @@ internal sealed class AgentCrowd
         a.aimFromCell = -1;
 
         // Follow the field a few cells ahead and aim at the farthest of them still in clear sight.
-        Span<int> chain = shortcuts ? wayCells.AsSpan(k * LookAhead, LookAhead) : stackalloc int[LookAhead];
+        Span<int> chain = stackalloc int[LookAhead];
         var count = 0;
-        if (shortcuts && way.count >= 0) count = way.count;
+        if (shortcuts && way.HasSteps) count = way.Cells(grid, a.cell, chain);
         else
         {
+            var packed = 0;
             for (var c = a.cell; count < LookAhead;)
             {
-                c = f.Next(grid, c);
-                if (c < 0) break;
+                var d = f.toward[c];
+                if (d == FlowField.NoStep) break;
+                c += grid.stepOffset[d];
+                packed |= d << (3 * count);
                 chain[count++] = c;
             }
-            if (shortcuts) way.count = count;
+            if (shortcuts) way.KeepSteps(packed, count);
         }
         if (count == 0)
         {
@@ -606,7 +608,6 @@ internal sealed class AgentCrowd
         positions = new Vector2[size];
         Array.Resize(ref states, size); // keeps the crowd's own part of each agent's state
         Array.Resize(ref ways, size);
-        Array.Resize(ref wayCells, size * FieldWay.Length);
         moved = new Vector2[size];
         radii = new float[size];
         included = new bool[size];

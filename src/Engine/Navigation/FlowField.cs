@@ -32,10 +32,14 @@ internal sealed class FlowField
     public long lastUsed;
 
     /// <summary>
-    /// Grows whenever the field starts afresh (a new build, or forgotten for a new grid). Between two changes
-    /// a covered cell stays covered, with the same distance and step.
+    /// Names this field's current build, new whenever it starts afresh (a new build, or forgotten for a new grid),
+    /// and never the same for two fields. While it stands a covered cell stays covered, with the same distance and step.
     /// </summary>
-    public int generation;
+    public int build = NewBuild();
+
+    static int lastBuild;
+
+    static int NewBuild() => Interlocked.Increment(ref lastBuild);
 
     /// <summary>Cells whose distance is at most this are final (<see cref="Whole"/>: all of them).</summary>
     public int limit = Whole;
@@ -73,7 +77,7 @@ internal sealed class FlowField
     /// <summary>Clears what the last build wrote and seeds the search at the goal; <see cref="Advance"/> does the work.</summary>
     public void Start(NavGrid grid, int goal, int costLimit)
     {
-        generation++;
+        build = NewBuild();
         ClearWritten(grid.width);
         goalCell = goal;
         goalI = goal % grid.width;
@@ -90,7 +94,7 @@ internal sealed class FlowField
     /// <summary>Empties the field for a new grid (whose rows may be laid out differently).</summary>
     public void Forget()
     {
-        generation++;
+        build = NewBuild();
         Array.Fill(cost, Unreachable);
         Array.Fill(toward, NoStep);
         Array.Clear(settledBits);
