@@ -23,7 +23,7 @@ internal sealed class AgentCrowd
     const float ContactSlack = 0.05f;
     const float ArriveEpsilon = 1e-3f;
     const int ResolvePasses = 3;
-    const int LookAhead = 8;
+    const int LookAhead = FieldWay.Length;
     const float JamSeconds = 0.5f;
     const float SightKeptBeyond = 16f; // cells: nearer the goal, where a crowd gathers, every frame casts
 
@@ -31,6 +31,8 @@ internal sealed class AgentCrowd
     readonly AgentGrid hash = new();
     /// <summary>The agents' slots, in agent order: the owners of their routes and poses (see CrowdAgentState).</summary>
     internal CrowdAgentState[] states = new CrowdAgentState[16];
+    // Beside each slot, in agent order: what its agent last read of its field (see FieldWay).
+    FieldWay[] ways = new FieldWay[16];
     Vector2[] positions = new Vector2[16];
     Vector2[] moved = new Vector2[16];
     float[] radii = new float[16];
@@ -69,14 +71,17 @@ internal sealed class AgentCrowd
         state = agent.detached;
         agent.CopySettings(ref state);
         state.ForgetRoutes();
+        ways[at] = FieldWay.None;
         agent.crowd = this;
         agent.crowdIndex = at;
     }
 
-    public void Remove(NavMeshAgent agent)
+    /// <summary>Takes the agent out; <paramref name="grid"/> is the one the last step ran on.</summary>
+    public void Remove(NavMeshAgent agent, NavGrid grid)
     {
         var at = agent.crowdIndex;
         if (at < 0 || at >= agents.Count || agents[at] != agent) return;
+        states[at].SettleSteeringTarget(grid);
         var last = agents.Count - 1;
         agent.detached = states[at]; // the agent takes its state with it
         agent.crowd = null;
@@ -85,7 +90,15 @@ internal sealed class AgentCrowd
         agents[at].crowdIndex = at;
         states[at] = states[last];
         states[last] = default; // no references kept past the live slots
+        ways[at] = ways[last];
+        ways[last] = default;
         agents.RemoveAt(last);
+    }
+
+    /// <summary>Before a bake replaces the cells the steps aimed on: every pending steering target height from them.</summary>
+    public void SettleSteeringTargets(NavGrid grid)
+    {
+        for (var k = 0; k < agents.Count; k++) states[k].SettleSteeringTarget(grid);
     }
 
     public void OnRebaked(NavGrid grid)
@@ -93,6 +106,7 @@ internal sealed class AgentCrowd
         for (var k = 0; k < agents.Count; k++)
         {
             states[k].ForgetRoutes();
+            ways[k] = FieldWay.None;
             agents[k].OnRebaked(grid);
         }
     }
@@ -147,7 +161,8 @@ internal sealed class AgentCrowd
             if (!included[k]) continue;
             ref var a = ref states[k];
             var cell = grid.CellOf(positions[k]);
-            if (cell >= 0 && grid.walkable[cell])
+            // The agent's own cell is walkable (it stands there), so only a new cell is looked at.
+            if (cell == a.cell ? cell >= 0 : cell >= 0 && grid.walkable[cell])
             {
                 // The agent's velocity is how it really moved, pushes included (an agent pressed against a
                 // crowd walks on the spot), capped at its speed so a hard push does not read as a sprint.
@@ -171,7 +186,7 @@ internal sealed class AgentCrowd
         var left = 0f;
         var before = a.remaining;
         a.settled = false;
-        if (a.hasDestination && Route(ref a, pos, grid, fields, frame, out target, out inSight))
+        if (a.hasDestination && Route(k, ref a, pos, grid, fields, frame, out target, out inSight))
         {
             left = a.remaining - a.stoppingDistance;
             if (left <= ArriveEpsilon) a.settled = true;
@@ -200,13 +215,15 @@ internal sealed class AgentCrowd
                 }
             }
         }
-        // The goal and the agent's own point have their heights already; only a field cell's is looked up.
+        // The goal and the agent's own point have their heights already; a field cell's is left to the reader.
+        a.steeringTargetCell = -1;
         if (target == a.goalPoint && a.hasDestination) a.steeringTargetValue = a.destinationValue;
         else if (target == pos) a.steeringTargetValue = a.nextPositionValue;
         else
         {
             var targetCell = grid.CellOf(target);
-            a.steeringTargetValue = grid.ToWorld(target, targetCell >= 0 ? targetCell : a.cell);
+            a.AimAt(target, targetCell >= 0 ? targetCell : a.cell);
+            if (!shortcuts) a.SettleSteeringTarget(grid);
         }
         a.flatDesired = desired;
 
@@ -218,7 +235,7 @@ internal sealed class AgentCrowd
             var s = step.Length();
             if (s > left) step *= left / s;
         }
-        moved[k] = grid.MoveAlong(pos, step);
+        moved[k] = shortcuts ? grid.MoveAlong(pos, step, a.cell) : grid.MoveAlong(pos, step);
     }
 
     /// <summary>
@@ -235,8 +252,9 @@ internal sealed class AgentCrowd
     }
 
     /// <summary>Where the agent heads now and how far it has left; false when its goal cannot be reached.</summary>
-    bool Route(ref CrowdAgentState a, Vector2 pos, NavGrid grid, FlowFieldCache fields, long frame, out Vector2 target, out bool inSight)
+    bool Route(int k, ref CrowdAgentState a, Vector2 pos, NavGrid grid, FlowFieldCache fields, long frame, out Vector2 target, out bool inSight)
     {
+        ref var way = ref ways[k];
         a.pending = false;
         target = a.goalPoint;
         inSight = a.cell == a.goalCell || ClearToGoal(ref a, pos, grid);
@@ -249,7 +267,8 @@ internal sealed class AgentCrowd
             return true;
         }
 
-        if (a.field is null || a.field.goalCell != a.goalCell || !a.field.Covers(grid, a.cell))
+        if (a.field is null || a.field.goalCell != a.goalCell
+            || !(shortcuts && way.Holds(a.field, a.cell)) && !a.field.Covers(grid, a.cell, shortcuts && a.regionCell == a.cell ? a.cellRegion : FlowField.UnknownRegion))
         {
             // A far follower holds a stand-in and would ask every frame; while its goal, its cell and the cache
             // stay as they were, the answer does too (no walk over the fields, no reads of their distances).
@@ -259,7 +278,8 @@ internal sealed class AgentCrowd
             else
             {
                 FlowFieldCache.Release(ref a.field);
-                a.field = fields.Acquire(a.goalCell, a.cell, frame, out a.fieldRenew);
+                a.field = shortcuts ? fields.Acquire(a.goalCell, a.cell, frame, out a.fieldRenew, a.RegionOfCell(grid))
+                    : fields.Acquire(a.goalCell, a.cell, frame, out a.fieldRenew);
                 a.fieldAsked = a.field;
                 a.fieldVersion = fields.version;
                 a.fieldAskedGoal = a.goalCell;
@@ -270,7 +290,11 @@ internal sealed class AgentCrowd
         f.lastUsed = frame;
         // An aim kept for this cell and field keeps the cell's distance and centre with it (no look-ups).
         var kept = shortcuts && a.aimFromCell == a.cell && a.aimField == f && a.aimFieldGoal == f.goalCell;
-        var cost = kept ? a.aimCost : f.cost[a.cell];
+        // Else what the agent read of this field in this cell before, if it did.
+        var held = shortcuts && way.Holds(f, a.cell);
+        var cost = kept ? a.aimCost : held ? way.cost : f.cost[a.cell];
+        // The field covers the cell here, so a kept aim's distance is this build's too.
+        if (shortcuts && !held) way = FieldWay.Of(f, a.cell, cost);
         if (cost == FlowField.Unreachable)
         {
             a.status = NavMeshPathStatus.PathInvalid;
@@ -292,7 +316,7 @@ internal sealed class AgentCrowd
             // pick is not kept, as from here a farther cell may have come into sight.
             if (a.aimCell < 0) return true;
             // A cast from this cell that keeps for a cell or none holds from anywhere in it.
-            if (a.aimKeeps >= 0 || !grid.CastSight(pos, a.aimCenter, out _, likelyClear: true, out a.aimKeeps))
+            if (a.aimKeeps >= 0 || !grid.CastSight(pos, a.aimCenter, out _, likelyClear: true, out a.aimKeeps, a.cell, a.OpenOfCell(grid)))
             {
                 target = a.aimCell == a.goalCell ? a.goalPoint : a.aimCenter;
                 return true;
@@ -304,11 +328,19 @@ internal sealed class AgentCrowd
         // Follow the field a few cells ahead and aim at the farthest of them still in clear sight.
         Span<int> chain = stackalloc int[LookAhead];
         var count = 0;
-        for (var c = a.cell; count < LookAhead;)
+        if (shortcuts && way.HasSteps) count = way.Cells(grid, a.cell, chain);
+        else
         {
-            c = f.Next(grid, c);
-            if (c < 0) break;
-            chain[count++] = c;
+            var packed = 0;
+            for (var c = a.cell; count < LookAhead;)
+            {
+                var d = f.toward[c];
+                if (d == FlowField.NoStep) break;
+                c += grid.stepOffset[d];
+                packed |= d << (3 * count);
+                chain[count++] = c;
+            }
+            if (shortcuts) way.KeepSteps(packed, count);
         }
         if (count == 0)
         {
@@ -317,11 +349,11 @@ internal sealed class AgentCrowd
         }
         var pick = 0;
         var keeps = -1;
-        for (var k = keptBlocked ? (count - 1) / 2 : count - 1; k > 0; k /= 2)
+        for (var at = keptBlocked ? (count - 1) / 2 : count - 1; at > 0; at /= 2)
         {
-            if (shortcuts ? grid.CastSight(pos, grid.CenterOf(chain[k]), out _, likelyClear: true, out keeps)
-                : grid.Raycast(pos, grid.CenterOf(chain[k]), out _, out _)) continue;
-            pick = k;
+            if (shortcuts ? grid.CastSight(pos, grid.CenterOf(chain[at]), out _, likelyClear: true, out keeps, a.cell, a.OpenOfCell(grid))
+                : grid.Raycast(pos, grid.CenterOf(chain[at]), out _, out _)) continue;
+            pick = at;
             break;
         }
         var aim = grid.CenterOf(chain[pick]);
@@ -367,7 +399,7 @@ internal sealed class AgentCrowd
         }
         // Else the walk, without the hops along a line that was blocked (they prove only clear lines).
         Vector2 hit;
-        if (shortcuts) a.sightClear = !grid.CastSight(pos, a.goalPoint, out hit, wasClear, out a.sightKeeps);
+        if (shortcuts) a.sightClear = !grid.CastSight(pos, a.goalPoint, out hit, wasClear, out a.sightKeeps, a.cell, a.OpenOfCell(grid));
         else
         {
             a.sightClear = !grid.Raycast(pos, a.goalPoint, out hit, out _, wasClear);
@@ -575,6 +607,7 @@ internal sealed class AgentCrowd
         var size = Math.Max(n, positions.Length * 2);
         positions = new Vector2[size];
         Array.Resize(ref states, size); // keeps the crowd's own part of each agent's state
+        Array.Resize(ref ways, size);
         moved = new Vector2[size];
         radii = new float[size];
         included = new bool[size];

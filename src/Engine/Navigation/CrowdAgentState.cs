@@ -87,6 +87,17 @@ internal struct CrowdAgentState
     [FieldOffset(228)] public int fieldAskedCell;
     [FieldOffset(232)] public int fieldVersion;
     [FieldOffset(236)] public int fieldRenew;
+    // The cell whose height the steering target still needs (-1: steeringTargetValue is whole). The step leaves
+    // it to the reader: at a few thousand agents the heights of the cells they aim at are a cache miss each,
+    // and hardly anyone asks. The mesh settles it before a bake replaces the cells.
+    [FieldOffset(240)] public int steeringTargetCell;
+    // What the grid says of the agent's own cell, kept from the first look until the agent leaves it: its
+    // connected area (the fields ask) and its open distance (every line cast from the agent starts there).
+    // The cell is looked up afresh whenever `cell` differs from the one these were read for (-1: none).
+    [FieldOffset(244)] public int regionCell;
+    [FieldOffset(248)] public int cellRegion;
+    [FieldOffset(252)] public int openCell;
+    [FieldOffset(256)] public int cellOpen;
 
     /// <summary>The state of an agent that has never stood on a mesh.</summary>
     public static CrowdAgentState Fresh()
@@ -98,6 +109,7 @@ internal struct CrowdAgentState
             status = NavMeshPathStatus.PathInvalid,
             writtenVersion = int.MinValue,
             turnStepDegrees = float.NaN,
+            steeringTargetCell = -1,
         };
         s.ForgetRoutes();
         return s;
@@ -117,6 +129,52 @@ internal struct CrowdAgentState
         fieldAskedGoal = fieldAskedCell = -1;
         fieldVersion = 0;
         fieldRenew = FlowFieldCache.NotRenewable;
+        regionCell = openCell = -1;
+    }
+
+    /// <summary>The connected area of the agent's cell.</summary>
+    public int RegionOfCell(NavGrid grid)
+    {
+        if (regionCell != cell)
+        {
+            cellRegion = grid.region[cell];
+            regionCell = cell;
+        }
+        return cellRegion;
+    }
+
+    /// <summary>The open distance of the agent's cell (see NavGrid.OpenAt).</summary>
+    public int OpenOfCell(NavGrid grid)
+    {
+        if (openCell != cell)
+        {
+            cellOpen = grid.OpenAt(cell);
+            openCell = cell;
+        }
+        return cellOpen;
+    }
+
+    // ---- the steering target ----
+
+    /// <summary>Aims at a point on the mesh whose height is looked up only when someone reads it.</summary>
+    public void AimAt(Vector2 target, int targetCell)
+    {
+        steeringTargetValue = new Vector3(target.X, 0f, target.Y);
+        steeringTargetCell = targetCell;
+    }
+
+    /// <summary>The steering target, its height taken from the grid the step aimed on.</summary>
+    public Vector3 SteeringTarget(NavGrid grid)
+    {
+        if (steeringTargetCell >= 0) SettleSteeringTarget(grid);
+        return steeringTargetValue;
+    }
+
+    public void SettleSteeringTarget(NavGrid grid)
+    {
+        if (steeringTargetCell < 0) return;
+        steeringTargetValue.Y = grid.height[steeringTargetCell];
+        steeringTargetCell = -1;
     }
 
     // ---- the pose ----

@@ -14,6 +14,8 @@ internal sealed class FlowField
     public const byte NoStep = 255;
     /// <summary>The limit of a field built over the whole grid.</summary>
     public const int Whole = int.MaxValue;
+    /// <summary>A cell's connected area not known to the caller (it is read from the grid when needed).</summary>
+    public const int UnknownRegion = int.MinValue;
 
     public readonly int[] cost;
     public readonly byte[] toward;
@@ -28,6 +30,16 @@ internal sealed class FlowField
     public int goalI, goalJ;
     public int followers;
     public long lastUsed;
+
+    /// <summary>
+    /// Names this field's current build, new whenever it starts afresh (a new build, or forgotten for a new grid),
+    /// and never the same for two fields. While it stands a covered cell stays covered, with the same distance and step.
+    /// </summary>
+    public int build = NewBuild();
+
+    static int lastBuild;
+
+    static int NewBuild() => Interlocked.Increment(ref lastBuild);
 
     /// <summary>Cells whose distance is at most this are final (<see cref="Whole"/>: all of them).</summary>
     public int limit = Whole;
@@ -65,6 +77,7 @@ internal sealed class FlowField
     /// <summary>Clears what the last build wrote and seeds the search at the goal; <see cref="Advance"/> does the work.</summary>
     public void Start(NavGrid grid, int goal, int costLimit)
     {
+        build = NewBuild();
         ClearWritten(grid.width);
         goalCell = goal;
         goalI = goal % grid.width;
@@ -81,6 +94,7 @@ internal sealed class FlowField
     /// <summary>Empties the field for a new grid (whose rows may be laid out differently).</summary>
     public void Forget()
     {
+        build = NewBuild();
         Array.Fill(cost, Unreachable);
         Array.Fill(toward, NoStep);
         Array.Clear(settledBits);
@@ -105,10 +119,10 @@ internal sealed class FlowField
     /// <paramref name="margin"/> beyond it; the cells settled. Followers keep reading the covered cells meanwhile
     /// (only cells past the limit change).
     /// </summary>
-    public int SpreadTo(NavGrid grid, int cell, int margin)
+    public int SpreadTo(NavGrid grid, int cell, int margin, int cellRegion = UnknownRegion)
     {
-        if (Covers(grid, cell)) return 0;
-        if (grid.region[cell] != goalRegion)
+        if (Covers(grid, cell, cellRegion)) return 0;
+        if (OtherRegion(grid, cell, cellRegion))
         {
             // No way there, which any field already says: a new one need only finish its first few cells.
             if (searchLimit == Whole) searchLimit = limit = margin;
@@ -186,7 +200,10 @@ internal sealed class FlowField
     }
 
     /// <summary>Whether this field holds the final distance of <paramref name="cell"/> (see the file's note).</summary>
-    public bool Covers(NavGrid grid, int cell)
+    public bool Covers(NavGrid grid, int cell) => Covers(grid, cell, UnknownRegion);
+
+    /// <summary>As above, with the cell's connected area when the caller knows it (an agent keeps its own cell's).</summary>
+    public bool Covers(NavGrid grid, int cell, int cellRegion)
     {
         if (!ready) return false;
         if (limit == Whole) return true;
@@ -194,9 +211,12 @@ internal sealed class FlowField
         // (a far agent asking about a small field near the goal would miss the cache for nothing).
         var j = cell / grid.width;
         var i = cell - j * grid.width;
-        if (i < minI || i > maxI || j < minJ || j > maxJ) return grid.region[cell] != goalRegion;
-        return (settledBits[cell >> 6] & (1UL << cell)) != 0 || grid.region[cell] != goalRegion;
+        if (i < minI || i > maxI || j < minJ || j > maxJ) return OtherRegion(grid, cell, cellRegion);
+        return (settledBits[cell >> 6] & (1UL << cell)) != 0 || OtherRegion(grid, cell, cellRegion);
     }
+
+    bool OtherRegion(NavGrid grid, int cell, int cellRegion) =>
+        (cellRegion == UnknownRegion ? grid.region[cell] : cellRegion) != goalRegion;
 
     /// <summary>The next cell toward the goal, or -1 at the goal or where the goal cannot be reached.</summary>
     public int Next(NavGrid grid, int cell)

@@ -97,10 +97,18 @@ internal sealed class FlowFieldCache
     /// version too, what asking again would do: keep the same field and ask for the same build (see Renew), or
     /// <see cref="NotRenewable"/> when the pick may change (it was a tie broken by last use, or not a stand-in).
     /// </summary>
-    public FlowField Acquire(int goalCell, int fromCell, long frame, out int renew)
+    public FlowField Acquire(int goalCell, int fromCell, long frame, out int renew) =>
+        Acquire(goalCell, fromCell, frame, out renew, FlowField.UnknownRegion);
+
+    /// <summary>As above, with the connected area of <paramref name="fromCell"/> when the caller knows it.</summary>
+    public FlowField Acquire(int goalCell, int fromCell, long frame, out int renew, int fromRegion)
     {
         renew = NotRenewable;
-        if ((uint)fromCell >= (uint)grid.CellCount) fromCell = goalCell;
+        if ((uint)fromCell >= (uint)grid.CellCount)
+        {
+            fromCell = goalCell;
+            fromRegion = FlowField.UnknownRegion;
+        }
         // Far followers hold a stand-in and ask every frame: the goals' columns and rows are kept, not divided out.
         var w = grid.width;
         int goalI = goalCell % w, goalJ = goalCell / w;
@@ -120,7 +128,7 @@ internal sealed class FlowFieldCache
             // A field too far off to be taken, or farther than both the best stand-in and the nearest short one,
             // changes nothing whether it covers the cell or not: its distances (far apart in memory) are not read.
             if (d > reach || (d > standInDistance && d >= shortOfDistance)) continue;
-            if (!f.Covers(grid, fromCell))
+            if (!f.Covers(grid, fromCell, fromRegion))
             {
                 if (d < shortOfDistance) { shortOf = f; shortOfDistance = d; }
                 continue;
@@ -150,7 +158,7 @@ internal sealed class FlowFieldCache
         {
             // A field near enough that stopped short of this agent (it was in sight of its goal, or pushed
             // back): spread it on from where it stopped, which costs only the cells between.
-            cellsSettled += shortOf.SpreadTo(grid, fromCell, LimitMargin);
+            cellsSettled += shortOf.SpreadTo(grid, fromCell, LimitMargin, fromRegion);
             spreadOn++;
             version++;
             if (shortOfDistance > closeEnough) Want(goalCell, frame, LimitFor(shortOf, fromCell, shortOfDistance));
@@ -163,7 +171,7 @@ internal sealed class FlowFieldCache
         if (spreadBuilds)
         {
             field.Start(grid, goalCell, FlowField.Whole);
-            cellsSettled += field.SpreadTo(grid, fromCell, LimitMargin);
+            cellsSettled += field.SpreadTo(grid, fromCell, LimitMargin, fromRegion);
             spreadOn++;
         }
         else

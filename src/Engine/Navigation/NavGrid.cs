@@ -115,6 +115,9 @@ internal sealed class NavGrid
 
     public static NavGrid Empty(float cellSize) => new(cellSize, 0, 0, 0, 0);
 
+    /// <summary>The cell's open distance (see <see cref="open"/>); 0 before the steps are mapped.</summary>
+    public int OpenAt(int cell) => open is null ? 0 : open[cell];
+
     public int CellCount => walkable.Length;
 
     public bool IsWalkable(int i, int j) => (uint)i < (uint)width && (uint)j < (uint)depth && walkable[j * width + i];
@@ -177,7 +180,16 @@ internal sealed class NavGrid
     public bool CastSight(Vector2 from, Vector2 to, out Vector2 hit, bool likelyClear, out int keepsFor) =>
         Cast(from, to, out hit, out _, likelyClear, measure: true, out keepsFor);
 
-    bool Cast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal, bool likelyClear, bool measure, out int keepsFor)
+    /// <summary>
+    /// As above, from a point in <paramref name="fromCell"/>, a walkable cell whose open distance the caller keeps
+    /// (<paramref name="fromOpen"/>, see <see cref="OpenAt"/>): an agent casts from its own cell every frame, and at a
+    /// few thousand agents reading the cell's flag and distance again is a cache miss each.
+    /// </summary>
+    public bool CastSight(Vector2 from, Vector2 to, out Vector2 hit, bool likelyClear, out int keepsFor, int fromCell, int fromOpen) =>
+        Cast(from, to, out hit, out _, likelyClear, measure: true, out keepsFor, fromCell, fromOpen);
+
+    bool Cast(Vector2 from, Vector2 to, out Vector2 hit, out Vector2 normal, bool likelyClear, bool measure, out int keepsFor,
+        int knownCell = -1, int knownOpen = 0)
     {
         casts++;
         keepsFor = -1;
@@ -186,7 +198,8 @@ internal sealed class NavGrid
         float fx = (from.X - originX) * inv, fz = (from.Y - originZ) * inv;
         float tx = (to.X - originX) * inv, tz = (to.Y - originZ) * inv;
         int i = (int)MathF.Floor(fx), j = (int)MathF.Floor(fz);
-        if (!IsWalkable(i, j)) { hit = from; return true; }
+        var known = knownCell >= 0 && (uint)i < (uint)width && (uint)j < (uint)depth && j * width + i == knownCell;
+        if (!known && !IsWalkable(i, j)) { hit = from; return true; }
 
         int endI = (int)MathF.Floor(tx), endJ = (int)MathF.Floor(tz);
         if (useOpenSquares && open is not null)
@@ -196,7 +209,7 @@ internal sealed class NavGrid
             // Moving either end by up to k cells keeps the walk inside the square round that end if reach + k
             // stays below its open distance.
             var reach = Math.Max(Math.Abs((long)endI - i), Math.Abs((long)endJ - j));
-            var openStart = open[j * width + i];
+            var openStart = known ? knownOpen : open[j * width + i];
             if (reach < openStart) { hit = to; keepsFor = (int)(openStart - 1 - reach); return false; }
             if ((uint)endI < (uint)width && (uint)endJ < (uint)depth && reach < open[endJ * width + endI])
             {
@@ -382,6 +395,23 @@ internal sealed class NavGrid
         // Within one walkable cell nothing can be in the way (the common small step).
         var cell = CellOf(from);
         if (cell >= 0 && walkable[cell] && CellOf(to) == cell) return to;
+        return Slide(from, to);
+    }
+
+    /// <summary>
+    /// As above, for a mover whose own cell is known to be walkable (an agent's): a step from inside it that stays
+    /// inside it needs no look at the cells (at a few thousand agents the flag is a cache miss each).
+    /// </summary>
+    public Vector2 MoveAlong(Vector2 from, Vector2 delta, int walkableCell)
+    {
+        var to = from + delta;
+        var cell = CellOf(from);
+        if (cell == walkableCell ? CellOf(to) == cell : cell >= 0 && walkable[cell] && CellOf(to) == cell) return to;
+        return Slide(from, to);
+    }
+
+    Vector2 Slide(Vector2 from, Vector2 to)
+    {
         if (!Raycast(from, to, out var hit, out var n)) return to;
         if (n == Vector2.Zero) return from;
         var eps = cellSize * 1e-3f;

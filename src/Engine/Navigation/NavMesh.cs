@@ -161,6 +161,7 @@ public sealed class NavMesh : WorldSystem
         }
         castsBefore += grid.casts;
         cellsWalkedBefore += grid.cellsWalked;
+        crowd.SettleSteeringTargets(grid);
         grid = NavGridBaker.Bake(tops, footprints, cellSizeValue, agentRadiusValue, agentHeightValue);
         pathFinder = new PathFinder(grid);
         fields.Reset(grid);
@@ -276,7 +277,10 @@ public sealed class NavMesh : WorldSystem
         agent.PlaceFromTransform(g);
     }
 
-    internal void RemoveAgent(NavMeshAgent agent) => crowd.Remove(agent);
+    internal void RemoveAgent(NavMeshAgent agent) => crowd.Remove(agent, grid);
+
+    /// <summary>The cells the agents last stepped on (no bake, unlike CurrentGrid).</summary>
+    internal NavGrid StepGrid => grid;
 
     // The Tweens stage of the frame: after the game's OnUpdate (which sets destinations) and routines (which spawn).
     protected internal override void OnTweens()

@@ -55,7 +55,6 @@ public sealed class NavMeshAgent : Behaviour
     internal ref NavMeshPathStatus status => ref State.status;
     internal ref bool settled => ref State.settled;
     internal ref float jammedFor => ref State.jammedFor;
-    internal ref Vector3 steeringTargetValue => ref State.steeringTargetValue;
 
     /// <summary>The settings into the state the step reads (on joining a crowd: copies of objects set the serialized values directly).</summary>
     internal void CopySettings(ref CrowdAgentState s)
@@ -130,7 +129,7 @@ public sealed class NavMeshAgent : Behaviour
     public Vector3 nextPosition => nextPositionValue;
 
     /// <summary>The point the agent is heading for right now: the destination when in sight, else a point on its route.</summary>
-    public Vector3 steeringTarget => steeringTargetValue;
+    public Vector3 steeringTarget => mesh is null ? State.steeringTargetValue : State.SteeringTarget(mesh.StepGrid);
 
     /// <summary>Distance left along the route; 0 without a destination, infinity while the route is pending.</summary>
     public float remainingDistance => !hasDestination ? 0f : pending ? float.PositiveInfinity : remaining;

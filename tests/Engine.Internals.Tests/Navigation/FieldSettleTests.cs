@@ -73,6 +73,43 @@ public class FieldSettleTests
             if (expected.Covers(grid, c) != actual.Covers(grid, c)) Assert.Fail($"cover of cell {c} differs after {step}");
     }
 
+    /// <summary>
+    /// Told a cell's connected area (an agent keeps its own cell's), coverage and spreading on answer as when they
+    /// read it from the grid: two twin fields, one told and one not, through partial builds and spreads.
+    /// </summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Coverage_told_a_cells_area_matches_coverage_that_reads_it(int seed)
+    {
+        var random = new System.Random(seed);
+        for (var g = 0; g < 30; g++)
+        {
+            var grid = RandomGrid(random);
+            var told = new FlowField(grid.CellCount);
+            var read = new FlowField(grid.CellCount);
+            for (var b = 0; b < 4; b++)
+            {
+                var goal = RandomWalkable(grid, random);
+                if (goal < 0) break;
+                var limit = random.Next(0, 300);
+                told.Start(grid, goal, limit);
+                read.Start(grid, goal, limit);
+                while (!read.Advance(grid, 40, out _)) told.Advance(grid, 40, out _);
+                told.Advance(grid, 40, out _);
+                for (var k = 0; k < 4; k++)
+                {
+                    for (var c = 0; c < grid.CellCount; c++)
+                        if (told.Covers(grid, c, grid.region[c]) != read.Covers(grid, c)) Assert.Fail($"cover of cell {c} differs");
+                    var cell = RandomWalkable(grid, random);
+                    var margin = random.Next(0, 60);
+                    Assert.Equal(read.SpreadTo(grid, cell, margin), told.SpreadTo(grid, cell, margin, grid.region[cell]));
+                    Assert.True(told.cost.AsSpan().SequenceEqual(read.cost), "costs differ after spreading on");
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -112,4 +112,42 @@ public class SightLineTests
         }
         Assert.True(seen > 1000, $"only {seen} lines seen blocked");
     }
+    /// <summary>
+    /// A cast told the open distance of a walkable cell it is said to start in gives the plain cast's answer, hit
+    /// and clearance; when the line really starts elsewhere (off the grid too, where a row's end runs into the next
+    /// row's start) what it was told is ignored.
+    /// </summary>
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_sight_line_cast_from_a_kept_cell_answers_as_one_that_looks_the_cell_up(int seed)
+    {
+        var random = new System.Random(seed);
+        var told = 0;
+        for (var g = 0; g < 20; g++)
+        {
+            var grid = BoxGrid(random, 0.25f);
+            for (var k = 0; k < 400; k++)
+            {
+                var to = Anywhere(grid, random);
+                int i = random.Next(-1, grid.width + 1), j = random.Next(grid.depth);
+                var from = PointIn(grid, random, i, j);
+                // The cell the cast is told it starts in: its own, or (when it is not walkable or off the grid)
+                // the walkable cell its unchecked index would name.
+                var cell = j * grid.width + i;
+                if ((uint)cell >= (uint)grid.CellCount || !grid.walkable[cell])
+                {
+                    cell = random.Next(grid.CellCount);
+                    if (!grid.walkable[cell]) continue;
+                }
+                var plain = grid.CastSight(from, to, out var plainHit, likelyClear: true, out var plainKeeps);
+                var kept = grid.CastSight(from, to, out var keptHit, likelyClear: true, out var keptKeeps, cell, grid.OpenAt(cell));
+                Assert.Equal(plain, kept);
+                Assert.Equal(plainHit, keptHit);
+                Assert.Equal(plainKeeps, keptKeeps);
+                told++;
+            }
+        }
+        Assert.True(told > 4000, $"only {told} casts told a cell");
+    }
 }

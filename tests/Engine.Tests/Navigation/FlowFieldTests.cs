@@ -162,4 +162,35 @@ public class FlowFieldTests
         Assert.True(fast.MeanDistance <= simple.MeanDistance * 1.2f + 0.5f, $"the crowd is {fast.MeanDistance:F1} from the target on average, simple {simple.MeanDistance:F1}");
         Assert.Equal(0, fast.Exceptions);
     }
+    /// <summary>
+    /// With room for one field, a stopped agent sent back and forth between two goals behind a wall gets the same
+    /// field object rebuilt for each: what it kept of the field at its cell must not outlive the build it came from.
+    /// </summary>
+    [Fact]
+    public void An_agent_whose_field_is_rebuilt_for_another_goal_reads_the_new_distances_in_the_same_cell()
+    {
+        Vector3 a = At(5, -3), b = At(6, 3.5f);
+        float After(params Vector3[] goals)
+        {
+            var world = new World().MakeCurrent();
+            Floor();
+            Box(0, 0, new Vector3(1, 2, 8));
+            var mesh = world.GetSystem<NavMesh>();
+            mesh.fieldCacheSize = 1;
+            var agent = Agent(-5, 0);
+            agent.isStopped = true;
+            foreach (var goal in goals)
+            {
+                agent.SetDestination(goal);
+                world.Step(Dt);
+            }
+            Assert.True(mesh.fieldsBuilt <= goals.Length);
+            return agent.remainingDistance;
+        }
+        float toA = After(a), toB = After(b);
+        Assert.NotEqual(toA, toB);
+        Assert.Equal(toB, After(a, b));
+        Assert.Equal(toA, After(a, b, a));
+        Assert.Equal(toB, After(b, a, b));
+    }
 }

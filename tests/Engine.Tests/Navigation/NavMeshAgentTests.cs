@@ -361,5 +361,38 @@ public class NavMeshAgentTests
         Assert.True(FlatDistance(agent, At(-5, 0)) < 0.05f);
     }
 
+    [Fact]
+    public void The_steering_target_behind_a_wall_stands_on_the_cells_it_was_chosen_on_through_a_rebake_and_a_disable()
+    {
+        var world = new World().MakeCurrent();
+        var floor = Floor();
+        var wall = Box(0, 0, new Vector3(1, 2, 8));
+        var agent = Agent(-5, 0);
+        var mesh = world.GetSystem<NavMesh>();
+        agent.SetDestination(At(5, 0));
+        Run(world, 0.2f);
+
+        // Raised and baked again before anyone reads the target or the agent steers once more: the target is
+        // still the one the last step chose, on the cells it chose it on.
+        floor.transform.position += new Vector3(0, 2, 0);
+        wall.transform.position += new Vector3(0, 2, 0);
+        mesh.Bake();
+        var target = agent.steeringTarget;
+        Assert.True(Flat(target, At(5, 0)) > 1f, $"aims at the goal through the wall: {target}");
+        Assert.Equal(Top, target.Y);
+
+        world.Step(Dt);
+        target = agent.steeringTarget;
+        Assert.Equal(Top + 2, target.Y);
+        Assert.True(Flat(target, At(5, 0)) > 1f, $"aims at the goal through the wall: {target}");
+        Assert.True(OnMesh(mesh, target), $"{target} is off the mesh");
+
+        world.Step(Dt);
+        var raised = Top + 2;
+        agent.enabled = false;
+        Assert.Equal(raised, agent.steeringTarget.Y);
+        Assert.True(Flat(agent.steeringTarget, At(5, 0)) > 1f);
+    }
+
     static float FlatDistance(NavMeshAgent agent, Vector3 p) => Flat(agent.nextPosition, p);
 }
