@@ -162,7 +162,7 @@ internal sealed class AgentCrowd
             ref var a = ref states[k];
             var cell = grid.CellOf(positions[k]);
             // The agent's own cell is walkable (it stands there), so only a new cell is looked at.
-            if (cell == a.cell ? cell >= 0 : cell >= 0 && grid.walkable[cell])
+            if (cell >= 0 && (cell == a.cell || grid.walkable[cell]))
             {
                 // The agent's velocity is how it really moved, pushes included (an agent pressed against a
                 // crowd walks on the spot), capped at its speed so a hard push does not read as a sprint.

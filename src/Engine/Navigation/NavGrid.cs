@@ -389,29 +389,16 @@ internal sealed class NavGrid
     }
 
     /// <summary>Moves by <paramref name="delta"/> without leaving the walkable area, sliding once along an edge.</summary>
-    public Vector2 MoveAlong(Vector2 from, Vector2 delta)
+    /// <remarks>
+    /// <paramref name="walkableCell"/> is a cell the caller knows to be walkable (an agent's own), or -1: a step from
+    /// inside it that stays inside it needs no look at the cells (at a few thousand agents the flag is a cache miss each).
+    /// </remarks>
+    public Vector2 MoveAlong(Vector2 from, Vector2 delta, int walkableCell = -1)
     {
         var to = from + delta;
         // Within one walkable cell nothing can be in the way (the common small step).
         var cell = CellOf(from);
-        if (cell >= 0 && walkable[cell] && CellOf(to) == cell) return to;
-        return Slide(from, to);
-    }
-
-    /// <summary>
-    /// As above, for a mover whose own cell is known to be walkable (an agent's): a step from inside it that stays
-    /// inside it needs no look at the cells (at a few thousand agents the flag is a cache miss each).
-    /// </summary>
-    public Vector2 MoveAlong(Vector2 from, Vector2 delta, int walkableCell)
-    {
-        var to = from + delta;
-        var cell = CellOf(from);
-        if (cell == walkableCell ? CellOf(to) == cell : cell >= 0 && walkable[cell] && CellOf(to) == cell) return to;
-        return Slide(from, to);
-    }
-
-    Vector2 Slide(Vector2 from, Vector2 to)
-    {
+        if (cell >= 0 && (cell == walkableCell || walkable[cell]) && CellOf(to) == cell) return to;
         if (!Raycast(from, to, out var hit, out var n)) return to;
         if (n == Vector2.Zero) return from;
         var eps = cellSize * 1e-3f;
