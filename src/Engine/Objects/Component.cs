@@ -28,7 +28,15 @@ public abstract class Component : Object
         transformValue = go.transformComponent;
     }
 
-    internal void UseTransform(Transform t) => transformValue = t;
+    internal void UseTransform(Transform t)
+    {
+        var old = transformValue;
+        transformValue = t;
+        if (old is not null && !ReferenceEquals(old, t)) TransformReplaced(old);
+    }
+
+    /// <summary>After the object's transform was replaced: for components that keep it or listen to it elsewhere.</summary>
+    internal virtual void TransformReplaced(Transform old) { }
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");

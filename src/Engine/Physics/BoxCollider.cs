@@ -18,9 +18,19 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    private protected override void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, out WorldShape shape)
+    private protected override void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, out WorldShape shape) =>
+        Place(center, sizeValue, position, rotation, scale, out shape);
+
+    internal static void Place(Vector3 center, Vector3 size, Vector3 position, Quaternion rotation, Vector3 scale, out WorldShape shape)
     {
         var worldCenter = position + Vector3.Transform(center * scale, rotation);
-        WorldShape.Box(worldCenter, rotation, Vector3.Abs(sizeValue * scale) * 0.5f, out shape);
+        WorldShape.Box(worldCenter, rotation, Vector3.Abs(size * scale) * 0.5f, out shape);
+    }
+
+    private protected override void Describe(ref BodySource source)
+    {
+        source.Kind = ShapeKind.Box;
+        source.Size = sizeValue;
+        source.Direction = 0;
     }
 }

@@ -51,21 +51,31 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    private protected override void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, out WorldShape shape)
+    private protected override void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, out WorldShape shape) =>
+        Place(center, radiusValue, heightValue, directionValue, position, rotation, scale, out shape);
+
+    internal static void Place(Vector3 center, float radius, float height, int direction, Vector3 position, Quaternion rotation, Vector3 scale, out WorldShape shape)
     {
         var s = Vector3.Abs(scale);
         var worldCenter = position + Vector3.Transform(center * scale, rotation);
         float along, across;
         Vector3 axis;
-        switch (directionValue)
+        switch (direction)
         {
             case 0: along = s.X; across = MathF.Max(s.Y, s.Z); axis = Vector3.UnitX; break;
             case 2: along = s.Z; across = MathF.Max(s.X, s.Y); axis = Vector3.UnitZ; break;
             default: along = s.Y; across = MathF.Max(s.X, s.Z); axis = Vector3.UnitY; break;
         }
-        var r = radiusValue * across;
-        var half = MathF.Max(0f, heightValue * along * 0.5f - r);
+        var r = radius * across;
+        var half = MathF.Max(0f, height * along * 0.5f - r);
         var offset = Vector3.Transform(axis, rotation) * half;
         WorldShape.Round(worldCenter - offset, worldCenter + offset, r, out shape);
+    }
+
+    private protected override void Describe(ref BodySource source)
+    {
+        source.Kind = ShapeKind.Capsule;
+        source.Size = new Vector3(radiusValue, heightValue, 0f);
+        source.Direction = directionValue;
     }
 }

@@ -26,6 +26,8 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal bool isStaticProxy;
     /// <summary>Where the last build of the statics stored this collider (-1: not among them).</summary>
     [NonSerialized] internal int staticSlot = -1;
+    /// <summary>Where the last full sort put this collider among the bodies (-1: not there); its source is kept there.</summary>
+    [NonSerialized] internal int bodySlot = -1;
     /// <summary>Where this collider is in the moving statics' list (-1: not there).</summary>
     [NonSerialized] internal int movingStaticIndex = -1;
     /// <summary>The physics step in which this collider, as a static, last moved.</summary>
@@ -98,15 +100,19 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>
-    /// The shape at the transform's pose now, built into shape and not kept: the physics step reads every body once a
-    /// step, and leaving the cache alone spares it the lines of the collider that hold it. The cache, when asked for,
-    /// is built the same way, so both agree bit for bit.
+    /// Writes what the step needs to place this shape without reading the collider (see BodySource); the shape it
+    /// places is built the same way as the cached one, so both agree bit for bit.
     /// </summary>
-    internal void BuildShapeNow(out WorldShape shape)
+    internal void FillSource(ref BodySource source)
     {
-        var t = transform;
-        BuildShape(t.position, t.rotation, t.lossyScale, out shape);
+        source.Transform = transform;
+        source.Center = centerValue;
+        source.Id = InstanceId;
+        Describe(ref source);
     }
+
+    /// <summary>Writes the kind and the kind's own settings into source.</summary>
+    private protected abstract void Describe(ref BodySource source);
 
     /// <summary>The shape as it would be with the object at another pose (same scale).</summary>
     internal WorldShape ShapeAt(Vector3 position, Quaternion rotation)
@@ -121,7 +127,19 @@ public abstract class Collider : Behaviour
     private protected void MarkShapeDirty()
     {
         shapeDirty = true;
+        system?.NoteShapeChanged(this);
         system?.NoteMoved(this);
+    }
+
+    /// <summary>The object got a new transform: listen to its moves instead of the old one's.</summary>
+    internal override void TransformReplaced(Transform old)
+    {
+        if (system is not null && movedHandler is not null)
+        {
+            old.moved -= movedHandler;
+            transform.moved += movedHandler;
+        }
+        MarkShapeDirty();
     }
 
     internal void NoteMoved() => system?.NoteMoved(this);

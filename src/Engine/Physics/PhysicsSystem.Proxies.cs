@@ -12,6 +12,8 @@ public sealed partial class PhysicsSystem
     bool proxiesDirty = true;
     int sortedBodiesVersion = -1;
     Collider[] bodyList = new Collider[64];
+    // Beside bodyList: what placing each one's shape needs, so a step reads no collider (see BodySource).
+    BodySource[] bodySources = new BodySource[64];
     int[] staticOrder = new int[64];
 
     /// <summary>How many times the statics' grid was built (tests check that moving statics leave it alone).</summary>
@@ -70,9 +72,10 @@ public sealed partial class PhysicsSystem
                 if (owner is null) return false;
                 Keep(k, c, owner);
             }
-            c.BuildShapeNow(out var shape);
+            ref readonly var source = ref bodySources[k];
+            source.Place(out var shape);
             if (!FinitePose(c, shape)) continue;
-            AddBody(ref bodyCount, c, keptLayers[k], keptTriggers[k], owner, keptOwnerIds[k], shape);
+            AddBody(ref bodyCount, c, source.Id, keptLayers[k], keptTriggers[k], owner, keptOwnerIds[k], shape);
         }
         return true;
     }
@@ -96,8 +99,17 @@ public sealed partial class PhysicsSystem
     void SortAll(out int bodyCount)
     {
         EnsureProxyCapacity(colliders.Count);
-        if (bodyList.Length < colliders.Count) bodyList = new Collider[Math.Max(colliders.Count, bodyList.Length * 2)];
-        else Array.Clear(bodyList, 0, bodyListCount);
+        for (var k = 0; k < bodyListCount; k++) bodyList[k].bodySlot = -1;
+        if (bodyList.Length < colliders.Count)
+        {
+            bodyList = new Collider[Math.Max(colliders.Count, bodyList.Length * 2)];
+            bodySources = new BodySource[bodyList.Length];
+        }
+        else
+        {
+            Array.Clear(bodyList, 0, bodyListCount);
+            Array.Clear(bodySources, 0, bodyListCount);
+        }
         if (keptOwners.Length < bodyList.Length)
         {
             keptOwners = new Held<IPhysicsBody>[bodyList.Length];
@@ -121,6 +133,8 @@ public sealed partial class PhysicsSystem
             if (body is not null)
             {
                 Keep(bodyListCount, c, body);
+                c.FillSource(ref bodySources[bodyListCount]);
+                c.bodySlot = bodyListCount;
                 bodyList[bodyListCount++] = c;
                 DropMovingStatic(c);
             }
@@ -131,7 +145,7 @@ public sealed partial class PhysicsSystem
             if (!FinitePose(c, shape)) continue;
             if (body is not null)
             {
-                AddBody(ref bodyCount, c, keptLayers[bodyListCount - 1], keptTriggers[bodyListCount - 1], body, keptOwnerIds[bodyListCount - 1], shape);
+                AddBody(ref bodyCount, c, c.InstanceId, keptLayers[bodyListCount - 1], keptTriggers[bodyListCount - 1], body, keptOwnerIds[bodyListCount - 1], shape);
                 continue;
             }
             // Statics are stored in cell order, so each one is looked up by the slot it was given at the last build.
@@ -197,6 +211,13 @@ public sealed partial class PhysicsSystem
         return slot >= 0 && slot < staticCount && ReferenceEquals(staticColliders[slot], c) ? slot : -1;
     }
 
+    /// <summary>A collider's settings or transform changed: a body keeps its source beside it up to date.</summary>
+    internal void NoteShapeChanged(Collider c)
+    {
+        var k = c.bodySlot;
+        if (k >= 0 && k < bodyListCount && ReferenceEquals(bodyList[k], c)) c.FillSource(ref bodySources[k]);
+    }
+
     internal void NoteTriggerChanged(Collider c)
     {
         triggerChanges++;
@@ -223,7 +244,7 @@ public sealed partial class PhysicsSystem
         return staticGone[j] = Leaving(c);
     }
 
-    void AddBody(ref int bodyCount, Collider c, int layer, bool trigger, IPhysicsBody body, int ownerId, in WorldShape shape)
+    void AddBody(ref int bodyCount, Collider c, int id, int layer, bool trigger, IPhysicsBody body, int ownerId, in WorldShape shape)
     {
         // Stored only when it changed: storing a reference calls the collector's barrier.
         if (!ReferenceEquals(bodyColliders[bodyCount].Item, c)) bodyColliders[bodyCount].Item = c;
@@ -231,7 +252,7 @@ public sealed partial class PhysicsSystem
         // Read once here, where the collider and its object were just touched, rather than once per pair.
         ref var proxy = ref proxies[bodyCount];
         proxy.Min = shape.Min;
-        proxy.Id = c.InstanceId;
+        proxy.Id = id;
         proxy.Max = shape.Max;
         proxy.Layer = (short)layer;
         proxy.Trigger = trigger;

@@ -19,6 +19,8 @@ public sealed partial class PhysicsSystem : WorldSystem
 {
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> rigidbodies = new();
+    // Beside rigidbodies, in the same order: each one's motion, owned here while it is registered (see BodyMotion).
+    BodyMotion[] motions = new BodyMotion[64];
     readonly HashSet<IPhysicsBody> registeredBodies = new(ReferenceEqualityComparer.Instance);
     readonly List<Action<float>> stepStages = new();
     readonly uint[] ignoredLayers = new uint[32];
@@ -113,6 +115,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         c.transform.moved -= c.movedHandler;
         c.isStaticProxy = false;
         c.staticSlot = -1;
+        c.bodySlot = -1;
         DropMovingStatic(c);
         proxiesDirty = true;
         if (c.contactCount > 0) LeavePairs(c);
@@ -121,22 +124,31 @@ public sealed partial class PhysicsSystem : WorldSystem
     internal void Register(Rigidbody body)
     {
         if (body.system is not null) return;
+        var slot = rigidbodies.Count;
+        if (motions.Length <= slot) Array.Resize(ref motions, motions.Length * 2);
+        motions[slot] = body.detached;
+        motions[slot].Transform = body.transform;
         body.system = this;
-        body.registrySlot = rigidbodies.Count;
+        body.registrySlot = slot;
         rigidbodies.Add(body);
         BodiesVersion++;
     }
+
+    internal ref BodyMotion MotionAt(int slot) => ref motions[slot];
 
     internal void Unregister(Rigidbody body)
     {
         if (body.system != this) return;
         var slot = body.registrySlot;
         var last = rigidbodies.Count - 1;
+        body.detached = motions[slot]; // the body takes its motion with it
         if (slot != last)
         {
             rigidbodies[slot] = rigidbodies[last];
             rigidbodies[slot].registrySlot = slot;
+            motions[slot] = motions[last];
         }
+        motions[last] = default; // no transform kept past the live slots
         rigidbodies.RemoveAt(last);
         body.system = null;
         body.registrySlot = -1;
@@ -208,7 +220,8 @@ public sealed partial class PhysicsSystem : WorldSystem
             catch (Exception e) { World.ReportException(e, null, "physics step stage"); }
         }
         stepNumber++;
-        for (var i = 0; i < rigidbodies.Count; i++) rigidbodies[i].ApplyMove(step);
+        // The motions in order rather than the rigidbodies (a body leaving meanwhile swaps both alike).
+        for (var i = 0; i < rigidbodies.Count; i++) motions[i].Apply(step);
         DetectContacts();
         DispatchEvents();
     }

@@ -10,14 +10,12 @@ public sealed class Rigidbody : Behaviour, IPhysicsBody
 {
     [NonSerialized] internal PhysicsSystem? system;
     [NonSerialized] internal int registrySlot = -1;
-    [NonSerialized] bool hasTargetPosition;
-    [NonSerialized] bool hasTargetRotation;
-    [NonSerialized] Vector3 targetPosition;
-    [NonSerialized] Quaternion targetRotation = Quaternion.Identity;
-    [NonSerialized] bool hasLastPose;
-    [NonSerialized] Vector3 lastPosition;
-    [NonSerialized] Vector3 velocityValue;
+    // The motion while out of a physics system; in one, the system's slot holds it (see Motion).
+    [NonSerialized] internal BodyMotion detached = BodyMotion.Fresh();
     [NonSerialized] bool warnedDynamic;
+
+    /// <summary>This body's motion: the physics system's slot while registered, else its own.</summary>
+    internal ref BodyMotion Motion => ref system is null ? ref detached : ref system.MotionAt(registrySlot);
 
     /// <summary>Always true: only kinematic bodies are simulated.</summary>
     public bool isKinematic
@@ -34,64 +32,64 @@ public sealed class Rigidbody : Behaviour, IPhysicsBody
     /// <summary>Where the body is going in the next physics step (or is, when no move is pending). Setting it teleports.</summary>
     public Vector3 position
     {
-        get => hasTargetPosition ? targetPosition : transform.position;
+        get
+        {
+            ref readonly var m = ref Motion;
+            return m.HasTargetPosition ? m.TargetPosition : transform.position;
+        }
         set
         {
             if (!VectorMath.IsFinite(value)) { Refuse("position"); return; }
-            hasTargetPosition = false;
+            Motion.HasTargetPosition = false;
             transform.position = value;
         }
     }
 
     public Quaternion rotation
     {
-        get => hasTargetRotation ? targetRotation : transform.rotation;
+        get
+        {
+            ref readonly var m = ref Motion;
+            return m.HasTargetRotation ? m.TargetRotation : transform.rotation;
+        }
         set
         {
             if (!VectorMath.IsFinite(value)) { Refuse("rotation"); return; }
-            hasTargetRotation = false;
+            Motion.HasTargetRotation = false;
             transform.rotation = Quaternion.Normalize(value);
         }
     }
 
     /// <summary>Displacement over the last physics step divided by the step.</summary>
-    public Vector3 velocity => velocityValue;
+    public Vector3 velocity => Motion.Velocity;
 
     /// <summary>Moves the body to position in the next physics step.</summary>
     public void MovePosition(Vector3 position)
     {
         if (!VectorMath.IsFinite(position)) { Refuse("MovePosition"); return; }
-        targetPosition = position;
-        hasTargetPosition = true;
+        ref var m = ref Motion;
+        m.TargetPosition = position;
+        m.HasTargetPosition = true;
     }
 
     /// <summary>Turns the body to rotation in the next physics step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
         if (!VectorMath.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f) { Refuse("MoveRotation"); return; }
-        targetRotation = Quaternion.Normalize(rotation);
-        hasTargetRotation = true;
-    }
-
-    internal void ApplyMove(float step)
-    {
-        var t = transform;
-        if (hasTargetPosition && hasTargetRotation) t.SetPositionAndRotation(targetPosition, targetRotation);
-        else if (hasTargetPosition) t.position = targetPosition;
-        else if (hasTargetRotation) t.rotation = targetRotation;
-        hasTargetPosition = hasTargetRotation = false;
-        var now = t.position;
-        velocityValue = hasLastPose && step > 0f ? (now - lastPosition) / step : Vector3.Zero;
-        lastPosition = now;
-        hasLastPose = true;
+        ref var m = ref Motion;
+        m.TargetRotation = Quaternion.Normalize(rotation);
+        m.HasTargetRotation = true;
     }
 
     internal override void WireEnable()
     {
-        hasLastPose = false;
-        velocityValue = Vector3.Zero;
+        ref var m = ref Motion;
+        m.HasLastPose = false;
+        m.Velocity = Vector3.Zero;
         OwnerWorld?.GetSystem<PhysicsSystem>().Register(this);
     }
+
+    internal override void TransformReplaced(Transform old) => Motion.Transform = transform;
 
     internal override void WireDisable() => system?.Unregister(this);
 
