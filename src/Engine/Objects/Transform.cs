@@ -20,6 +20,9 @@ public class Transform : Component
     // children.Count kept beside the version: the list is an object of its own, and every move asks whether
     // there are children to mark (most transforms have none), so a crowd of moving roots would read it each frame.
     [NonSerialized] int childTally;
+    // parentTransform is null, kept beside the local pose: the runtime puts references at the front of the object,
+    // and the hot readers of a root's pose (physics, the crowd) would otherwise read two lines for one answer.
+    [NonSerialized] bool isRoot = true;
 
     /// <summary>Told of every move of this transform or an ancestor (colliders keep the physics query grid current).</summary>
     [NonSerialized] internal Action? moved;
@@ -117,6 +120,7 @@ public class Transform : Component
         if (parentTransform is null) go.ownerScene?.RemoveRoot(go);
         else parentTransform.DropChild(this);
         parentTransform = newParent;
+        isRoot = newParent is null;
         NoteParenting();
         if (newParent is null)
         {
@@ -158,6 +162,7 @@ public class Transform : Component
     internal void AttachToParentRaw(Transform parent)
     {
         parentTransform = parent;
+        isRoot = false;
         parent.AdoptChild(this);
         NoteParenting();
         MarkDirty();
@@ -167,6 +172,7 @@ public class Transform : Component
     {
         parentTransform?.DropChild(this);
         parentTransform = null;
+        isRoot = true;
         NoteParenting();
     }
 
@@ -185,10 +191,15 @@ public class Transform : Component
         localRotationValue = other.localRotationValue;
         localScaleValue = other.localScaleValue;
         parentTransform = other.parentTransform;
+        isRoot = parentTransform is null;
         children.Clear();
         children.AddRange(other.children);
         childTally = children.Count;
-        foreach (var child in children) child.parentTransform = this;
+        foreach (var child in children)
+        {
+            child.parentTransform = this;
+            child.isRoot = false;
+        }
         if (parentTransform is not null)
         {
             var index = parentTransform.children.IndexOf(other);
@@ -239,14 +250,14 @@ public class Transform : Component
         get
         {
             // A root's world pose is its local one bit for bit: no matrix is needed to answer.
-            if (parentTransform is null) return localPositionValue;
+            if (isRoot) return localPositionValue;
             if (dirty) Recompute();
             return localToWorld.Translation;
         }
         set
         {
             if (!VectorMath.IsFinite(value)) { RejectNaN("position"); return; }
-            localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+            localPosition = isRoot ? value : parentTransform!.InverseTransformPoint(value);
         }
     }
 
@@ -254,7 +265,7 @@ public class Transform : Component
     {
         get
         {
-            if (parentTransform is null) return localRotationValue;
+            if (isRoot) return localRotationValue;
             if (dirty) Recompute();
             return worldRotation;
         }
@@ -262,7 +273,7 @@ public class Transform : Component
         {
             if (!VectorMath.IsFinite(value)) { RejectNaN("rotation"); return; }
             var v = NormalizeSafe(value);
-            localRotation = parentTransform is null ? v : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * v);
+            localRotation = isRoot ? v : Quaternion.Normalize(Quaternion.Inverse(parentTransform!.rotation) * v);
         }
     }
 
@@ -278,6 +289,7 @@ public class Transform : Component
         get
         {
             var s = localScaleValue;
+            if (isRoot) return s;
             for (var p = parentTransform; p is not null; p = p.parentTransform) s *= p.localScaleValue;
             return s;
         }
@@ -308,7 +320,7 @@ public class Transform : Component
     /// </summary>
     internal void GetPose(out Vector3 worldPosition, out Quaternion worldRotation)
     {
-        if (parentTransform is null)
+        if (isRoot)
         {
             worldPosition = localPositionValue;
             worldRotation = localRotationValue;
@@ -329,7 +341,7 @@ public class Transform : Component
         }
         // Both parts from the parent's pose, then one change: the subtree is marked once, not twice.
         var v = NormalizeSafe(worldRotation);
-        var p = parentTransform;
+        var p = isRoot ? null : parentTransform;
         localRotationValue = NormalizeSafe(p is null ? v : Quaternion.Normalize(Quaternion.Inverse(p.rotation) * v));
         localPositionValue = p is null ? worldPosition : p.InverseTransformPoint(worldPosition);
         MarkDirty();
