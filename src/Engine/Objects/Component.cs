@@ -35,6 +35,9 @@ public abstract class Component : Object
         if (old is not null && !ReferenceEquals(old, t)) TransformReplaced(old);
     }
 
+    /// <summary>Called on every move of the transform for a component that listens (Transform.AddMoveListener).</summary>
+    internal virtual void TransformMoved() { }
+
     /// <summary>After the object's transform was replaced: for components that keep it or listen to it elsewhere.</summary>
     internal virtual void TransformReplaced(Transform old) { }
 

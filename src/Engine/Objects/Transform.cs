@@ -27,6 +27,25 @@ public class Transform : Component
     /// <summary>Told of every move of this transform or an ancestor (colliders keep the physics query grid current).</summary>
     [NonSerialized] internal Action? moved;
 
+    /// <summary>
+    /// The first component told of every move, called directly: most moving objects have one collider, and a
+    /// delegate is an object of its own to read on every move. Others listen through <see cref="moved"/>.
+    /// </summary>
+    [NonSerialized] Component? moveListener;
+
+    /// <summary>Tells component of every move of this transform or an ancestor (Component.TransformMoved).</summary>
+    internal void AddMoveListener(Component component, Action handler)
+    {
+        if (moveListener is null) moveListener = component;
+        else moved += handler;
+    }
+
+    internal void RemoveMoveListener(Component component, Action handler)
+    {
+        if (ReferenceEquals(moveListener, component)) moveListener = null;
+        else moved -= handler;
+    }
+
     static int parentingEpochValue;
 
     /// <summary>Grows whenever any transform anywhere gets a new parent (colliders keep the body they found until it does).</summary>
@@ -399,6 +418,7 @@ public class Transform : Component
         // versions without reading the pose still sees the second move.
         dirty = true;
         changeVersion++;
+        moveListener?.TransformMoved();
         moved?.Invoke();
         OnTransformChanged();
         if (childTally == 0) return;

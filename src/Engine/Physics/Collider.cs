@@ -136,13 +136,15 @@ public abstract class Collider : Behaviour
     {
         if (system is not null && movedHandler is not null)
         {
-            old.moved -= movedHandler;
-            transform.moved += movedHandler;
+            old.RemoveMoveListener(this, movedHandler);
+            transform.AddMoveListener(this, movedHandler);
         }
         MarkShapeDirty();
     }
 
     internal void NoteMoved() => system?.NoteMoved(this);
+
+    internal override void TransformMoved() => system?.NoteMoved(this);
 
     Vector3 centerValue;
 

@@ -94,7 +94,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         c.registrySlot = colliders.Count;
         colliders.Add(c);
         c.movedHandler ??= c.NoteMoved;
-        c.transform.moved += c.movedHandler;
+        c.transform.AddMoveListener(c, c.movedHandler);
         NoteMoved(c);
         proxiesDirty = true;
     }
@@ -112,7 +112,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         colliders.RemoveAt(last);
         c.system = null;
         c.registrySlot = -1;
-        c.transform.moved -= c.movedHandler;
+        c.transform.RemoveMoveListener(c, c.movedHandler!);
         c.isStaticProxy = false;
         c.staticSlot = -1;
         c.bodySlot = -1;
