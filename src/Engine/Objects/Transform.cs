@@ -23,6 +23,11 @@ public class Transform : Component
     // parentTransform is null, kept beside the local pose: the runtime puts references at the front of the object,
     // and the hot readers of a root's pose (physics, the crowd) would otherwise read two lines for one answer.
     [NonSerialized] bool isRoot = true;
+    // Only a subclass can have the change hook: a plain transform skips the virtual call, which would read the
+    // object's type word, a line of its own apart from the pose on most moves.
+    [NonSerialized] readonly bool changeHooked;
+
+    public Transform() => changeHooked = GetType() != typeof(Transform);
 
     /// <summary>Told of every move of this transform or an ancestor (colliders keep the physics query grid current).</summary>
     [NonSerialized] internal Action? moved;
@@ -214,11 +219,7 @@ public class Transform : Component
         children.Clear();
         children.AddRange(other.children);
         childTally = children.Count;
-        foreach (var child in children)
-        {
-            child.parentTransform = this;
-            child.isRoot = false;
-        }
+        foreach (var child in children) child.parentTransform = this; // they had a parent already
         if (parentTransform is not null)
         {
             var index = parentTransform.children.IndexOf(other);
@@ -420,7 +421,7 @@ public class Transform : Component
         changeVersion++;
         moveListener?.TransformMoved();
         moved?.Invoke();
-        OnTransformChanged();
+        if (changeHooked) OnTransformChanged();
         if (childTally == 0) return;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }

@@ -110,5 +110,88 @@ public class TransformTests
         Assert.False(b.isActiveAndEnabled);
     }
 
+    // Every way a transform gets or loses a parent: the world pose must then come from the parent (or not).
+    [Theory]
+    [InlineData("made under a parent")]
+    [InlineData("parented")]
+    [InlineData("unparented")]
+    [InlineData("parent's transform replaced")]
+    [InlineData("own transform replaced")]
+    public void Each_way_of_parenting_leaves_the_world_pose_composed_from_the_parent(string way)
+    {
+        new World().MakeCurrent();
+        var parentObject = new GameObject("p");
+        parentObject.transform.SetPositionAndRotation(new Vector3(10, 0, 0), Engine.Mathematics.QuaternionMath.Euler(0, 90, 0));
+        parentObject.transform.localScale = new Vector3(2, 2, 2);
+        GameObject child;
+        var underParent = true;
+        switch (way)
+        {
+            case "made under a parent":
+                child = new GameObject("c", parentObject.transform);
+                break;
+            case "parented":
+                child = new GameObject("c");
+                child.transform.SetParent(parentObject.transform, worldPositionStays: false);
+                break;
+            case "unparented":
+                child = new GameObject("c", parentObject.transform);
+                child.transform.SetParent(null, worldPositionStays: false);
+                underParent = false;
+                break;
+            case "parent's transform replaced":
+                child = new GameObject("c", parentObject.transform);
+                parentObject.AddComponent<Engine.UI.RectTransform>();
+                break;
+            default:
+                child = new GameObject("c", parentObject.transform);
+                child.AddComponent<Engine.UI.RectTransform>();
+                break;
+        }
+        var t = child.transform;
+        t.localPosition = new Vector3(1, 2, 3);
+        t.localRotation = Engine.Mathematics.QuaternionMath.Euler(0, 0, 30);
+        t.localScale = new Vector3(1, 3, 1);
+        var parent = parentObject.transform;
+        if (underParent)
+        {
+            Assert.Same(parent, t.parent);
+            Near(parent.TransformPoint(new Vector3(1, 2, 3)), t.position);
+            Near(parent.rotation * t.localRotation, t.rotation);
+            Near(new Vector3(2, 6, 2), t.lossyScale);
+        }
+        else
+        {
+            Assert.Null(t.parent);
+            Assert.Equal(new Vector3(1, 2, 3), t.position);
+            Assert.Equal(t.localRotation, t.rotation);
+            Assert.Equal(new Vector3(1, 3, 1), t.lossyScale);
+        }
+    }
+
+    [Fact]
+    public void A_transform_subclass_hears_every_change_to_its_own_pose_and_its_ancestors()
+    {
+        new World().MakeCurrent();
+        var parent = new GameObject("p");
+        var child = new GameObject("c", parent.transform);
+        var hook = child.AddComponent<CountingTransform>();
+        Assert.Same(hook, child.transform);
+        var before = hook.changes;
+        hook.position = Vector3.One;
+        parent.transform.rotation = Engine.Mathematics.QuaternionMath.Euler(0, 45, 0);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        Assert.Equal(before + 3, hook.changes);
+    }
+
+    static void Near(Quaternion expected, Quaternion actual) =>
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 1 - 1e-5f, $"expected {expected}, got {actual}");
+
+    sealed class CountingTransform : Transform
+    {
+        public int changes;
+        protected override void OnTransformChanged() => changes++;
+    }
+
     sealed class Flag : Behaviour { }
 }
