@@ -133,5 +133,6 @@ public class ContactTruthTests
             checkedPairs += expected.Count;
         }
         Assert.True(checkedPairs > 600, $"the scene should make plenty of contacts ({checkedPairs})");
+        Assert.Equal(0, world.ExceptionCount);
     }
 }

@@ -131,6 +131,8 @@ public class StepShortcutTests
             world.Step(0.02f);
             lines.Add($"step {step}: {physics.ContactCount} pairs");
         }
+        // A step that threw is reported and cut short, which both runs could share unseen.
+        Assert.Equal(0, world.ExceptionCount);
         return lines;
     }
 
