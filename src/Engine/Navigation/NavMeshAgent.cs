@@ -62,7 +62,7 @@ public sealed class NavMeshAgent : Behaviour
     internal ref bool pending => ref State.pending;
     internal ref FlowField? field => ref State.field;
     internal ref float remaining => ref State.remaining;
-    internal ref NavMeshPathStatus status => ref State.status;
+    internal NavMeshPathStatus status { get => State.status; set => State.status = value; }
     internal ref bool settled => ref State.settled;
     internal ref float jammedFor => ref State.jammedFor;
 
