@@ -6,8 +6,9 @@
 // that could not be aligned is as correct as any other, only slower to walk.
 // Key decision: the runtime has no aligned allocation for structs that hold references, but the pinned heap
 // places allocations one after another, so a spacer sized from the first attempt's misalignment makes the next one
-// land on a line (should the spacer land elsewhere, each new array still lands 24 bytes past the last, so eight
-// attempts meet every offset); usually one array and a 16 KB spacer of garbage, and only when a crowd grows.
+// land on a line. Should the spacer or the array land in a hole a dead object left instead, the attempts go on
+// (held, so each fills the hole it took, and once at the heap's end each new array lands 24 bytes past the last,
+// meeting every offset within eight); usually one array and a 16 KB spacer of garbage, only when a crowd grows.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -16,7 +17,7 @@ namespace Engine.Navigation;
 internal static class LineAlignedArray
 {
     public const int LineSize = 64;
-    const int Attempts = 8;
+    const int Attempts = 16;
     // Every object on the heap carries a header word before its type pointer, and an array its length after it.
     const int ObjectHeader = 8;
     const int ArrayPrefix = 16;

@@ -28,12 +28,15 @@ public class LineAlignedArrayTests
         Assert.Equal(0, Unsafe.SizeOf<CrowdAgentState>() % LineAlignedArray.LineSize);
         // Several in a row, so that landing on a line by luck (one time in eight) does not pass. Anything else that
         // pins an array at the same moment may land between an attempt and the next, so the test asks for most, not all.
-        var aligned = 0;
+        // All are kept to the end, as a crowd keeps its arrays: dropped ones would leave holes of just their size,
+        // which a crowd's arrays, growing by doubling, never meet.
+        var kept = new List<Array>();
         for (var i = 0; i < 8; i++)
         {
-            if (LineAlignedArray.IsAligned(LineAlignedArray.Allocate<CrowdAgentState>(length))) aligned++;
-            if (LineAlignedArray.IsAligned(LineAlignedArray.Allocate<Line>(4 * length + i))) aligned++;
+            kept.Add(LineAlignedArray.Allocate<CrowdAgentState>(length));
+            kept.Add(LineAlignedArray.Allocate<Line>(4 * length + i));
         }
+        var aligned = kept.Count(a => a is CrowdAgentState[] slots ? LineAlignedArray.IsAligned(slots) : LineAlignedArray.IsAligned((Line[])a));
         Assert.True(aligned >= 14, $"{aligned} of 16 on a line");
     }
 
