@@ -299,29 +299,50 @@ internal sealed class NavGrid
         float nextX, float nextZ, float deltaX, float deltaZ, out Vector2 hit, out Vector2 normal, out int keepsFor)
     {
         var d = open!;
-        int least = d[OpenIndex(i, j)];
+        var at = OpenIndex(i, j);
+        int least = d[at];
+        // The index stepped along with the cell: a step within a tile moves one column (or one tile row of 8), a
+        // step onto the next tile moves past the rest of this one, so no tile arithmetic per cell.
+        // The index's low bits are the column and row within the tile, so the tile's edge is read off the index itself.
+        int edgeI = stepI > 0 ? OpenTileMaskX : 0, edgeJ = stepJ > 0 ? OpenTileMaskZ << OpenTileShiftX : 0;
+        int tileStepI = stepI * (OpenTileCells - OpenTileMaskX);
+        int rowStepJ = stepJ << OpenTileShiftX;
+        int tileStepJ = stepJ * (openTileColumns * OpenTileCells - (OpenTileMaskZ << OpenTileShiftX));
         while (stepsI + stepsJ > 0)
         {
-            var alongX = stepsJ == 0 || (stepsI > 0 && nextX <= nextZ);
-            float t;
-            if (alongX) { t = nextX; i += stepI; nextX += deltaX; stepsI--; }
-            else { t = nextZ; j += stepJ; nextZ += deltaZ; stepsJ--; }
-            int o = d[OpenIndex(i, j)];
-            if (o != 0)
+            int o;
+            if (stepsJ == 0 || (stepsI > 0 && nextX <= nextZ))
             {
-                if (o < least) least = o;
-                continue;
+                at += (at & OpenTileMaskX) == edgeI ? tileStepI : stepI;
+                o = d[at];
+                if (o == 0) return MeasuredHit(from, to, nextX, new Vector2(-stepI, 0), stepsI - 1 + stepsJ, out hit, out normal, out keepsFor);
+                nextX += deltaX;
+                stepsI--;
             }
-            cellsWalked -= stepsI + stepsJ;
-            hit = from + (to - from) * Math.Clamp(t, 0f, 1f);
-            normal = alongX ? new Vector2(-stepI, 0) : new Vector2(0, -stepJ);
-            keepsFor = -1;
-            return true;
+            else
+            {
+                at += (at & (OpenTileMaskZ << OpenTileShiftX)) == edgeJ ? tileStepJ : rowStepJ;
+                o = d[at];
+                if (o == 0) return MeasuredHit(from, to, nextZ, new Vector2(0, -stepJ), stepsI + stepsJ - 1, out hit, out normal, out keepsFor);
+                nextZ += deltaZ;
+                stepsJ--;
+            }
+            if (o < least) least = o;
         }
         hit = to;
         normal = Vector2.Zero;
         keepsFor = least - 3;
         return false;
+    }
+
+    // Out of the walk's loop, so the loop keeps fewer values live (the hit is met once a cast, the cells many times).
+    bool MeasuredHit(Vector2 from, Vector2 to, float t, Vector2 blockedSide, int unwalked, out Vector2 hit, out Vector2 normal, out int keepsFor)
+    {
+        cellsWalked -= unwalked;
+        hit = from + (to - from) * Math.Clamp(t, 0f, 1f);
+        normal = blockedSide;
+        keepsFor = -1;
+        return true;
     }
 
     /// <summary>
