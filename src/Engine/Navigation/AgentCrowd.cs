@@ -33,10 +33,10 @@ internal sealed class AgentCrowd
     readonly AgentGrid hash = new();
     /// <summary>
     /// The agents' slots, in agent order: the owners of their routes and poses (see CrowdAgentState). Each slot is
-    /// four cache lines long, so a pass that reads the first 64 bytes of every slot (the game's SetDestination, the
-    /// step's gathering) meets the same place in a line at every slot.
+    /// four cache lines, and the array starts a line, so a pass that reads the first 64 bytes of every slot (the
+    /// game's SetDestination, the step's gathering) reads one line per agent rather than two.
     /// </summary>
-    internal CrowdAgentState[] states = new CrowdAgentState[16];
+    internal CrowdAgentState[] states = LineAlignedArray.Allocate<CrowdAgentState>(16);
     // Beside each slot, in agent order: what its agent last read of its field (see FieldWay).
     FieldWay[] ways = new FieldWay[16];
     Vector2[] positions = new Vector2[16];
@@ -613,7 +613,7 @@ internal sealed class AgentCrowd
         if (positions.Length >= n) return;
         var size = Math.Max(n, positions.Length * 2);
         positions = new Vector2[size];
-        Array.Resize(ref states, size); // keeps the crowd's own part of each agent's state
+        states = LineAlignedArray.Resize(states, size); // keeps the crowd's own part of each agent's state
         Array.Resize(ref ways, size);
         moved = new Vector2[size];
         radii = new float[size];

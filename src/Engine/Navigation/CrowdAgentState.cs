@@ -69,7 +69,7 @@ internal struct CrowdAgentState
     [FieldOffset(156)] public int sightKeeps;
     [FieldOffset(160)] public float sightHitAt;
     [FieldOffset(164)] public bool sightClear;
-    // The path status in one byte, so that the slot is four cache lines long (see AgentCrowd.states).
+    // The path status in one byte, so that the slot is four whole cache lines (see AgentCrowd.states).
     [FieldOffset(165)] byte statusValue;
     // The field cell aimed at, as last chosen from aimFromCell along aimField; with it the centre of aimCell, the
     // distance (along aimField) and centre of aimFromCell, and whether the line to it was proved clear from

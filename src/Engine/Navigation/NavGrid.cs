@@ -44,7 +44,7 @@ internal sealed class NavGrid
     /// Per cell, the Chebyshev distance to the nearest blocked cell or the grid's edge: every cell closer than
     /// that is walkable, so a line that lies inside the square round either of its ends is clear without walking it. Null until
     /// <see cref="MapSteps"/>, and when <see cref="useOpenSquares"/> is off.
-    /// Kept in tiles of 8 x 4 cells, a cache line's worth each (see <see cref="OpenIndex"/>): a line cast walks the cells
+    /// Kept in tiles of 8 x 4 cells, one cache line each (see <see cref="OpenIndex"/>): a line cast walks the cells
     /// in every direction, and in rows of the whole grid each step along z was a line of its own, so a cast over
     /// a wide arena read about one line per cell; in tiles it reads one per four to eight.
     /// </summary>
@@ -105,7 +105,7 @@ internal sealed class NavGrid
     {
         openTileColumns = (width + (1 << OpenTileShiftX) - 1) >> OpenTileShiftX;
         var tileRows = (depth + (1 << OpenTileShiftZ) - 1) >> OpenTileShiftZ;
-        var d = open ??= new ushort[openTileColumns * tileRows * OpenTileCells];
+        var d = open ??= LineAlignedArray.Allocate<ushort>(openTileColumns * tileRows * OpenTileCells);
         int Near(int i, int j) => (uint)i < (uint)width && (uint)j < (uint)depth ? d[OpenIndex(i, j)] : 0;
         for (var j = 0; j < depth; j++)
             for (var i = 0; i < width; i++)
