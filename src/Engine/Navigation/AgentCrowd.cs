@@ -27,16 +27,10 @@ internal sealed class AgentCrowd
     const float JamSeconds = 0.5f;
     const float SightKeptBeyond = 16f; // cells: nearer the goal, where a crowd gathers, every frame casts
 
-    /// <summary>The mesh whose agents these are (an agent in the crowd reaches its mesh through it).</summary>
-    internal readonly NavMesh mesh;
     readonly List<NavMeshAgent> agents = new();
     readonly AgentGrid hash = new();
-    /// <summary>
-    /// The agents' slots, in agent order: the owners of their routes and poses (see CrowdAgentState). Each slot is
-    /// four cache lines, and the array starts a line, so a pass that reads the first 64 bytes of every slot (the
-    /// game's SetDestination, the step's gathering) reads one line per agent rather than two.
-    /// </summary>
-    internal CrowdAgentState[] states = LineAlignedArray.Allocate<CrowdAgentState>(16);
+    /// <summary>The agents' slots, in agent order: the owners of their routes and poses (see CrowdAgentState).</summary>
+    internal CrowdAgentState[] states = new CrowdAgentState[16];
     // Beside each slot, in agent order: what its agent last read of its field (see FieldWay).
     FieldWay[] ways = new FieldWay[16];
     Vector2[] positions = new Vector2[16];
@@ -63,8 +57,6 @@ internal sealed class AgentCrowd
     /// <summary>Line of sight and aim kept per cell, and later push-apart passes only for agents that moved.</summary>
     public bool shortcuts = true;
 
-    public AgentCrowd(NavMesh mesh) => this.mesh = mesh;
-
     public int Count => agents.Count;
 
     /// <summary>The widest agent's radius this step: no pair is farther apart than its range with it.</summary>
@@ -76,7 +68,7 @@ internal sealed class AgentCrowd
         agents.Add(agent);
         EnsureCapacity(agents.Count);
         ref var state = ref states[at];
-        state = agent.Detached;
+        state = agent.detached;
         agent.CopySettings(ref state);
         state.ForgetRoutes();
         ways[at] = FieldWay.None;
@@ -91,7 +83,7 @@ internal sealed class AgentCrowd
         if (at < 0 || at >= agents.Count || agents[at] != agent) return;
         states[at].SettleSteeringTarget(grid);
         var last = agents.Count - 1;
-        agent.Detached = states[at]; // the agent takes its state with it
+        agent.detached = states[at]; // the agent takes its state with it
         agent.crowd = null;
         agent.crowdIndex = -1;
         agents[at] = agents[last];
@@ -439,10 +431,10 @@ internal sealed class AgentCrowd
             hasGoalSorted = new bool[size];
             settledSorted = new bool[size];
         }
-        var entries = hash.entries;
+        var order = hash.order;
         for (var s = 0; s < count; s++)
         {
-            var k = entries[s].agent;
+            var k = order[s];
             goalsSorted[s] = goals[k];
             hasGoalSorted[s] = hasGoal[k];
             settledSorted[s] = settled[k];
@@ -465,16 +457,16 @@ internal sealed class AgentCrowd
         // Only the cells within the widest range of this agent's pairs can hold a neighbour that pushes.
         var reach = (r + maxRadius) * SeparationRange;
         var self = hash.slot[k];
-        var entries = hash.entries;
+        var sorted = hash.sorted;
+        var sortedRadius = hash.sortedRadius;
         for (int cz = hash.CellZ(pos.Y - reach), lastZ = hash.CellZ(pos.Y + reach); cz <= lastZ; cz++)
         {
             hash.Span(cz, pos.X, reach, out var start, out var end);
             for (var t = start; t < end; t++)
                 {
                     if (t == self) continue;
-                    ref readonly var other = ref entries[t];
-                    var d = other.position - pos;
-                    var touch = r + other.radius;
+                    var d = sorted[t] - pos;
+                    var touch = r + sortedRadius[t];
                     var range = touch * SeparationRange;
                     var dist2 = d.LengthSquared();
                     if (dist2 >= range * range) continue;
@@ -487,7 +479,7 @@ internal sealed class AgentCrowd
                     push -= d * ((range - dist) / (range * dist));
                     if (dist >= touch + ContactSlack || !hasGoalSorted[t] || Vector2.DistanceSquared(goal, goalsSorted[t]) >= touch * touch) continue;
                     crowded = true;
-                    if (settledSorted[t] && Vector2.Dot(dir, d) > 0.5f * dist && Vector2.DistanceSquared(other.position, goal) < Vector2.DistanceSquared(pos, goal)) blocked = true;
+                    if (settledSorted[t] && Vector2.Dot(dir, d) > 0.5f * dist && Vector2.DistanceSquared(sorted[t], goal) < Vector2.DistanceSquared(pos, goal)) blocked = true;
                 }
         }
         return blocked;
@@ -506,7 +498,9 @@ internal sealed class AgentCrowd
     bool PushApartSummed(NavGrid grid)
     {
         var any = false;
-        var entries = hash.entries;
+        var order = hash.order;
+        var sorted = hash.sorted;
+        var sortedRadius = hash.sortedRadius;
         var count = hash.Count;
         if (pushingSorted.Length < count)
         {
@@ -517,14 +511,14 @@ internal sealed class AgentCrowd
         }
         for (var s = 0; s < count; s++)
         {
-            pushingSorted[s] = pushing[entries[s].agent];
+            pushingSorted[s] = pushing[order[s]];
             pushedSorted[s] = false;
         }
         for (var s = 0; s < count; s++)
         {
             if (!pushingSorted[s]) continue;
-            var pos = entries[s].position;
-            var rk = entries[s].radius;
+            var pos = sorted[s];
+            var rk = sortedRadius[s];
             // Only agents within touch of this one overlap it: the cells that reach covers.
             var reach = rk + maxRadius;
             for (int cz = hash.CellZ(pos.Y - reach), lastZ = hash.CellZ(pos.Y + reach); cz <= lastZ; cz++)
@@ -534,13 +528,12 @@ internal sealed class AgentCrowd
                 {
                     // A pair of two pushing agents once (from the one earlier in the grid).
                     if (t == s || (t < s && pushingSorted[t])) continue;
-                    ref readonly var other = ref entries[t];
-                    var d = other.position - pos;
-                    var touch = rk + other.radius;
+                    var d = sorted[t] - pos;
+                    var touch = rk + sortedRadius[t];
                     var dist2 = d.LengthSquared();
                     if (dist2 >= touch * touch) continue;
                     var dist = MathF.Sqrt(dist2);
-                    var normal = dist > 1e-5f ? d / dist : Scatter(entries[s].agent);
+                    var normal = dist > 1e-5f ? d / dist : Scatter(order[s]);
                     var half = normal * ((touch - dist) * 0.5f);
                     shiftSorted[s] -= half;
                     shiftSorted[t] += half;
@@ -551,10 +544,10 @@ internal sealed class AgentCrowd
         }
         for (var s = 0; s < count; s++)
         {
-            var k = entries[s].agent;
+            var k = order[s];
             pushed[k] = pushedSorted[s];
             if (!pushedSorted[s]) continue;
-            positions[k] = grid.MoveAlong(entries[s].position, shiftSorted[s]);
+            positions[k] = grid.MoveAlong(sorted[s], shiftSorted[s]);
             shiftSorted[s] = Vector2.Zero;
         }
         return any;
@@ -564,7 +557,7 @@ internal sealed class AgentCrowd
     bool PushApartInTurn(int n, NavGrid grid)
     {
         var any = false;
-        var entries = hash.entries;
+        var order = hash.order;
         for (var k = 0; k < n; k++)
         {
             if (!included[k]) continue;
@@ -575,7 +568,7 @@ internal sealed class AgentCrowd
                 hash.Row(cx, cz + dz, out var start, out var end);
                 for (var t = start; t < end; t++)
                 {
-                    var j = entries[t].agent;
+                    var j = order[t];
                     if (j <= k) continue;
                     var d = positions[j] - positions[k];
                     var touch = radii[k] + radii[j];
@@ -613,7 +606,7 @@ internal sealed class AgentCrowd
         if (positions.Length >= n) return;
         var size = Math.Max(n, positions.Length * 2);
         positions = new Vector2[size];
-        states = LineAlignedArray.Resize(states, size); // keeps the crowd's own part of each agent's state
+        Array.Resize(ref states, size); // keeps the crowd's own part of each agent's state
         Array.Resize(ref ways, size);
         moved = new Vector2[size];
         radii = new float[size];

@@ -61,20 +61,19 @@ internal struct CrowdAgentState
     // ---- the steering's own ----
     [FieldOffset(128)] public Vector2 flatDesired;
     [FieldOffset(136)] public Vector3 steeringTargetValue;
+    [FieldOffset(148)] public NavMeshPathStatus status;
     // Line of sight to the goal, as last cast from sightCell toward sightGoalCell; how many cells either end may
     // move with a clear one still clear (-1: not known); where a blocked one met its obstacle (half a cell past
     // the hit), as a fraction of the line.
-    [FieldOffset(148)] public int sightCell;
-    [FieldOffset(152)] public int sightGoalCell;
-    [FieldOffset(156)] public int sightKeeps;
-    [FieldOffset(160)] public float sightHitAt;
-    [FieldOffset(164)] public bool sightClear;
-    // The path status in one byte, so that the slot is four whole cache lines (see AgentCrowd.states).
-    [FieldOffset(165)] byte statusValue;
+    [FieldOffset(152)] public int sightCell;
+    [FieldOffset(156)] public int sightGoalCell;
+    [FieldOffset(160)] public int sightKeeps;
+    [FieldOffset(164)] public float sightHitAt;
+    [FieldOffset(168)] public bool sightClear;
     // The field cell aimed at, as last chosen from aimFromCell along aimField; with it the centre of aimCell, the
     // distance (along aimField) and centre of aimFromCell, and whether the line to it was proved clear from
     // anywhere in aimFromCell (0 or more).
-    [FieldOffset(168)] public int aimFromCell;
+    [FieldOffset(172)] public int aimFromCell;
     [FieldOffset(176)] public FlowField? aimField;
     [FieldOffset(184)] public int aimFieldGoal;
     [FieldOffset(188)] public int aimCell;
@@ -98,13 +97,7 @@ internal struct CrowdAgentState
     [FieldOffset(244)] public int regionCell;
     [FieldOffset(248)] public int cellRegion;
     [FieldOffset(252)] public int openCell;
-    [FieldOffset(172)] public int cellOpen; // in the gap after aimFromCell
-
-    public NavMeshPathStatus status
-    {
-        readonly get => (NavMeshPathStatus)statusValue;
-        set => statusValue = (byte)value;
-    }
+    [FieldOffset(256)] public int cellOpen;
 
     /// <summary>The state of an agent that has never stood on a mesh.</summary>
     public static CrowdAgentState Fresh()

@@ -44,18 +44,8 @@ internal sealed class NavGrid
     /// Per cell, the Chebyshev distance to the nearest blocked cell or the grid's edge: every cell closer than
     /// that is walkable, so a line that lies inside the square round either of its ends is clear without walking it. Null until
     /// <see cref="MapSteps"/>, and when <see cref="useOpenSquares"/> is off.
-    /// Kept in tiles of 8 x 4 cells, one cache line each (see <see cref="OpenIndex"/>): a line cast walks the cells
-    /// in every direction, and in rows of the whole grid each step along z was a line of its own, so a cast over
-    /// a wide arena read about one line per cell; in tiles it reads one per four to eight.
     /// </summary>
     ushort[]? open;
-    int openTileColumns;
-
-    const int OpenTileShiftX = 3; // 8 cells across
-    const int OpenTileShiftZ = 2; // 4 cells deep
-    const int OpenTileCells = 1 << (OpenTileShiftX + OpenTileShiftZ);
-    const int OpenTileMaskX = (1 << OpenTileShiftX) - 1;
-    const int OpenTileMaskZ = (1 << OpenTileShiftZ) - 1;
 
     // Lines this many cells long or more try the hops; at most this many hops before the cell walk decides.
     const int HopsFrom = 24;
@@ -103,39 +93,30 @@ internal sealed class NavGrid
     /// <summary>The chessboard distance transform of the blocked cells (outside the grid counts as blocked), in two passes.</summary>
     void MapOpenSquares()
     {
-        openTileColumns = (width + (1 << OpenTileShiftX) - 1) >> OpenTileShiftX;
-        var tileRows = (depth + (1 << OpenTileShiftZ) - 1) >> OpenTileShiftZ;
-        var d = open ??= LineAlignedArray.Allocate<ushort>(openTileColumns * tileRows * OpenTileCells);
-        int Near(int i, int j) => (uint)i < (uint)width && (uint)j < (uint)depth ? d[OpenIndex(i, j)] : 0;
+        var d = open ??= new ushort[CellCount];
+        int Near(int i, int j) => (uint)i < (uint)width && (uint)j < (uint)depth ? d[j * width + i] : 0;
         for (var j = 0; j < depth; j++)
             for (var i = 0; i < width; i++)
             {
-                var at = OpenIndex(i, j);
-                if (!walkable[j * width + i]) { d[at] = 0; continue; }
+                var cell = j * width + i;
+                if (!walkable[cell]) { d[cell] = 0; continue; }
                 var m = Math.Min(Math.Min(Near(i - 1, j), Near(i - 1, j - 1)), Math.Min(Near(i, j - 1), Near(i + 1, j - 1)));
-                d[at] = (ushort)Math.Min(m + 1, ushort.MaxValue);
+                d[cell] = (ushort)Math.Min(m + 1, ushort.MaxValue);
             }
         for (var j = depth - 1; j >= 0; j--)
             for (var i = width - 1; i >= 0; i--)
             {
-                var at = OpenIndex(i, j);
-                if (d[at] == 0) continue;
+                var cell = j * width + i;
+                if (d[cell] == 0) continue;
                 var m = Math.Min(Math.Min(Near(i + 1, j), Near(i + 1, j + 1)), Math.Min(Near(i, j + 1), Near(i - 1, j + 1)));
-                if (m + 1 < d[at]) d[at] = (ushort)(m + 1);
+                if (m + 1 < d[cell]) d[cell] = (ushort)(m + 1);
             }
-    }
-
-    /// <summary>Where cell (i, j) keeps its open distance: its tile, then its row in the tile, then its column.</summary>
-    int OpenIndex(int i, int j)
-    {
-        var tile = (j >> OpenTileShiftZ) * openTileColumns + (i >> OpenTileShiftX);
-        return (tile << (OpenTileShiftX + OpenTileShiftZ)) | ((j & OpenTileMaskZ) << OpenTileShiftX) | (i & OpenTileMaskX);
     }
 
     public static NavGrid Empty(float cellSize) => new(cellSize, 0, 0, 0, 0);
 
     /// <summary>The cell's open distance (see <see cref="open"/>); 0 before the steps are mapped.</summary>
-    public int OpenAt(int cell) => open is null ? 0 : open[OpenIndex(cell % width, cell / width)];
+    public int OpenAt(int cell) => open is null ? 0 : open[cell];
 
     public int CellCount => walkable.Length;
 
@@ -228,12 +209,12 @@ internal sealed class NavGrid
             // Moving either end by up to k cells keeps the walk inside the square round that end if reach + k
             // stays below its open distance.
             var reach = Math.Max(Math.Abs((long)endI - i), Math.Abs((long)endJ - j));
-            var openStart = known ? knownOpen : open[OpenIndex(i, j)];
+            var openStart = known ? knownOpen : open[j * width + i];
             if (reach < openStart) { hit = to; keepsFor = (int)(openStart - 1 - reach); return false; }
-            if ((uint)endI < (uint)width && (uint)endJ < (uint)depth && reach < open[OpenIndex(endI, endJ)])
+            if ((uint)endI < (uint)width && (uint)endJ < (uint)depth && reach < open[endJ * width + endI])
             {
                 hit = to;
-                keepsFor = (int)(open[OpenIndex(endI, endJ)] - 1 - reach);
+                keepsFor = (int)(open[endJ * width + endI] - 1 - reach);
                 return false;
             }
             // Long lines only: a short one walks few cells anyway.
@@ -256,7 +237,7 @@ internal sealed class NavGrid
             // the cell's index itself instead of testing and combining two coordinates per cell.
             var cell = j * width + i;
             var rowStep = stepJ * width;
-            if (measure) return WalkMeasured(from, to, i, j, stepI, stepJ, stepsI, stepsJ, nextX, nextZ, deltaX, deltaZ, out hit, out normal, out keepsFor);
+            if (measure) return WalkMeasured(from, to, cell, rowStep, stepI, stepJ, stepsI, stepsJ, nextX, nextZ, deltaX, deltaZ, out hit, out normal, out keepsFor);
             var cells = walkable;
             while (stepsI + stepsJ > 0)
             {
@@ -295,54 +276,33 @@ internal sealed class NavGrid
     /// lies within k + 1 cells of this one, so its walk (off the exact line by well under a cell) stays within
     /// k + 2 cells of the walked ones: clear while k is at most least - 3.
     /// </summary>
-    bool WalkMeasured(Vector2 from, Vector2 to, int i, int j, int stepI, int stepJ, int stepsI, int stepsJ,
+    bool WalkMeasured(Vector2 from, Vector2 to, int cell, int rowStep, int stepI, int stepJ, int stepsI, int stepsJ,
         float nextX, float nextZ, float deltaX, float deltaZ, out Vector2 hit, out Vector2 normal, out int keepsFor)
     {
         var d = open!;
-        var at = OpenIndex(i, j);
-        int least = d[at];
-        // The index stepped along with the cell: a step within a tile moves one column (or one tile row of 8), a
-        // step onto the next tile moves past the rest of this one, so no tile arithmetic per cell.
-        // The index's low bits are the column and row within the tile, so the tile's edge is read off the index itself.
-        int edgeI = stepI > 0 ? OpenTileMaskX : 0, edgeJ = stepJ > 0 ? OpenTileMaskZ << OpenTileShiftX : 0;
-        int tileStepI = stepI * (OpenTileCells - OpenTileMaskX);
-        int rowStepJ = stepJ << OpenTileShiftX;
-        int tileStepJ = stepJ * (openTileColumns * OpenTileCells - (OpenTileMaskZ << OpenTileShiftX));
+        int least = d[cell];
         while (stepsI + stepsJ > 0)
         {
-            int o;
-            if (stepsJ == 0 || (stepsI > 0 && nextX <= nextZ))
+            var alongX = stepsJ == 0 || (stepsI > 0 && nextX <= nextZ);
+            float t;
+            if (alongX) { t = nextX; cell += stepI; nextX += deltaX; stepsI--; }
+            else { t = nextZ; cell += rowStep; nextZ += deltaZ; stepsJ--; }
+            int o = d[cell];
+            if (o != 0)
             {
-                at += (at & OpenTileMaskX) == edgeI ? tileStepI : stepI;
-                o = d[at];
-                if (o == 0) return MeasuredHit(from, to, nextX, new Vector2(-stepI, 0), stepsI - 1 + stepsJ, out hit, out normal, out keepsFor);
-                nextX += deltaX;
-                stepsI--;
+                if (o < least) least = o;
+                continue;
             }
-            else
-            {
-                at += (at & (OpenTileMaskZ << OpenTileShiftX)) == edgeJ ? tileStepJ : rowStepJ;
-                o = d[at];
-                if (o == 0) return MeasuredHit(from, to, nextZ, new Vector2(0, -stepJ), stepsI + stepsJ - 1, out hit, out normal, out keepsFor);
-                nextZ += deltaZ;
-                stepsJ--;
-            }
-            if (o < least) least = o;
+            cellsWalked -= stepsI + stepsJ;
+            hit = from + (to - from) * Math.Clamp(t, 0f, 1f);
+            normal = alongX ? new Vector2(-stepI, 0) : new Vector2(0, -stepJ);
+            keepsFor = -1;
+            return true;
         }
         hit = to;
         normal = Vector2.Zero;
         keepsFor = least - 3;
         return false;
-    }
-
-    // Out of the walk's loop, so the loop keeps fewer values live (the hit is met once a cast, the cells many times).
-    bool MeasuredHit(Vector2 from, Vector2 to, float t, Vector2 blockedSide, int unwalked, out Vector2 hit, out Vector2 normal, out int keepsFor)
-    {
-        cellsWalked -= unwalked;
-        hit = from + (to - from) * Math.Clamp(t, 0f, 1f);
-        normal = blockedSide;
-        keepsFor = -1;
-        return true;
     }
 
     /// <summary>
@@ -415,7 +375,7 @@ internal sealed class NavGrid
             float px = fx + dx * t, pz = fz + dz * t;
             int ci = (int)MathF.Floor(px), cj = (int)MathF.Floor(pz);
             if ((uint)ci >= (uint)width || (uint)cj >= (uint)depth) return false;
-            var r = d[OpenIndex(ci, cj)] - 2;
+            var r = d[cj * width + ci] - 2;
             if (r < 1) return false;
             // The end inside the square: the rest of the line lies in it (a square is convex).
             if (Math.Abs(endI - ci) <= r && Math.Abs(endJ - cj) <= r) return true;

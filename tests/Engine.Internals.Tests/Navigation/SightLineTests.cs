@@ -10,7 +10,7 @@ namespace Engine.Internals.Tests.Navigation;
 public class SightLineTests
 {
     /// <summary>Open ground with boxes and a few lone blocked cells, off the origin, so lines meet corners and edges.</summary>
-    internal static NavGrid BoxGrid(System.Random random, float cellSize)
+    static NavGrid BoxGrid(System.Random random, float cellSize)
     {
         var grid = new NavGrid(cellSize, -7.3f, 4.1f, random.Next(20, 160), random.Next(20, 160));
         Array.Fill(grid.walkable, true);
