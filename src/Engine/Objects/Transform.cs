@@ -29,26 +29,25 @@ public class Transform : Component
 
     public Transform() => changeHooked = GetType() != typeof(Transform);
 
-    /// <summary>Told of every move of this transform or an ancestor (colliders keep the physics query grid current).</summary>
-    [NonSerialized] internal Action? moved;
-
     /// <summary>
-    /// The first component told of every move, called directly: most moving objects have one collider, and a
-    /// delegate is an object of its own to read on every move. Others listen through <see cref="moved"/>.
+    /// The components told of every move of this transform or an ancestor (colliders keep the physics query grid
+    /// current). The first sits in a field of its own, as most moving objects have one collider and the move then
+    /// reads no list.
     /// </summary>
     [NonSerialized] Component? moveListener;
+    [NonSerialized] List<Component>? moreMoveListeners;
 
     /// <summary>Tells component of every move of this transform or an ancestor (Component.TransformMoved).</summary>
-    internal void AddMoveListener(Component component, Action handler)
+    internal void AddMoveListener(Component component)
     {
         if (moveListener is null) moveListener = component;
-        else moved += handler;
+        else (moreMoveListeners ??= new List<Component>()).Add(component);
     }
 
-    internal void RemoveMoveListener(Component component, Action handler)
+    internal void RemoveMoveListener(Component component)
     {
         if (ReferenceEquals(moveListener, component)) moveListener = null;
-        else moved -= handler;
+        else moreMoveListeners?.Remove(component);
     }
 
     static int parentingEpochValue;
@@ -420,7 +419,8 @@ public class Transform : Component
         dirty = true;
         changeVersion++;
         moveListener?.TransformMoved();
-        moved?.Invoke();
+        if (moreMoveListeners is not null)
+            for (var i = 0; i < moreMoveListeners.Count; i++) moreMoveListeners[i].TransformMoved();
         if (changeHooked) OnTransformChanged();
         if (childTally == 0) return;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();

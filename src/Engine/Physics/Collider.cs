@@ -21,7 +21,6 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal int movedGridVersion = -1;
     /// <summary>The version of the moved colliders' query grid after whose build this collider moved again.</summary>
     [NonSerialized] internal int lateVersion = -1;
-    [NonSerialized] internal Action? movedHandler;
     /// <summary>Sorted among the statics at the last full sort of the colliders (a move then calls for a new sort).</summary>
     [NonSerialized] internal bool isStaticProxy;
     /// <summary>Where the last build of the statics stored this collider (-1: not among them).</summary>
@@ -134,15 +133,13 @@ public abstract class Collider : Behaviour
     /// <summary>The object got a new transform: listen to its moves instead of the old one's.</summary>
     internal override void TransformReplaced(Transform old)
     {
-        if (system is not null && movedHandler is not null)
+        if (system is not null)
         {
-            old.RemoveMoveListener(this, movedHandler);
-            transform.AddMoveListener(this, movedHandler);
+            old.RemoveMoveListener(this);
+            transform.AddMoveListener(this);
         }
         MarkShapeDirty();
     }
-
-    internal void NoteMoved() => system?.NoteMoved(this);
 
     internal override void TransformMoved() => system?.NoteMoved(this);
 

@@ -93,8 +93,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         c.system = this;
         c.registrySlot = colliders.Count;
         colliders.Add(c);
-        c.movedHandler ??= c.NoteMoved;
-        c.transform.AddMoveListener(c, c.movedHandler);
+        c.transform.AddMoveListener(c);
         NoteMoved(c);
         proxiesDirty = true;
     }
@@ -112,7 +111,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         colliders.RemoveAt(last);
         c.system = null;
         c.registrySlot = -1;
-        c.transform.RemoveMoveListener(c, c.movedHandler!);
+        c.transform.RemoveMoveListener(c);
         c.isStaticProxy = false;
         c.staticSlot = -1;
         c.bodySlot = -1;
