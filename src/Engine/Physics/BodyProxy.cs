@@ -4,9 +4,9 @@ namespace Engine.Physics;
 
 /// <summary>
 /// What the pair tests read of a gathered body, in one 64-byte entry: its box, instance id, layer, trigger flag, the
-/// id of the body it belongs to and, for a sphere or capsule, its core segment and radius. The bodies are met in
-/// cell order, not in the order they were gathered, so each costs one cache line, not one per array; only a box
-/// body's test reads its collider's whole shape.
+/// id of the body it belongs to and, for a sphere or capsule, its core segment and radius. The pair tests read a
+/// copy of the proxies in the grid's cell order, so a body's neighbours lie near it in memory and each costs at most
+/// one cache line, not one per array; only a box body's test reads its collider's whole shape.
 /// </summary>
 internal struct BodyProxy
 {

@@ -12,9 +12,9 @@ internal sealed class ContactTable
     const int InitialSlots = 64;
 
     ContactPair[] slots = new ContactPair[InitialSlots];
-    // Per slot, read by the step for every pair it finds again: side by side, so finding a pair costs one line here.
+    // Per slot, read by the step for every pair it finds again: its key, stamp and kind side by side, so checking a
+    // slot a caller remembers (see Find's hint) costs one line and no look in the hash.
     SlotMark[] marks = new SlotMark[InitialSlots];
-    ulong[] keys = new ulong[InitialSlots];
     // Each slot has two ends (2 * slot for A, 2 * slot + 1 for B), linked into their collider's list of pairs.
     int[] nextEnd = new int[2 * InitialSlots];
     int[] previousEnd = new int[2 * InitialSlots];
@@ -55,10 +55,15 @@ internal sealed class ContactTable
 
     public bool IsTrigger(int slot) => marks[slot].Trigger;
 
-    /// <summary>The slot holding the pair of the colliders with these instance ids, or -1.</summary>
-    public int Find(int idA, int idB)
+    /// <summary>
+    /// The slot holding the pair of the colliders with these instance ids, or -1. <paramref name="hint"/> is a slot
+    /// the caller found or added this pair in before (any value will do): when it still holds the pair, the hash is
+    /// not read.
+    /// </summary>
+    public int Find(int idA, int idB, int hint = -1)
     {
         var key = KeyOf(idA, idB);
+        if ((uint)hint < (uint)used && marks[hint].Key == key) return hint;
         for (var h = Home(key); ; h = (h + 1) & hashMask)
         {
             ref readonly var cell = ref hash[h];
@@ -84,9 +89,8 @@ internal sealed class ContactTable
         var generation = slots[slot].Generation + 1;
         slots[slot] = pair;
         slots[slot].Generation = generation;
-        marks[slot] = new SlotMark { Seen = Stamp, Trigger = pair.Trigger };
         var key = KeyOf(pair.A.InstanceId, pair.B.InstanceId);
-        keys[slot] = key;
+        marks[slot] = new SlotMark { Key = key, Seen = Stamp, Trigger = pair.Trigger };
         Insert(key, slot);
         livePosition[slot] = liveCount;
         live[liveCount++] = slot;
@@ -106,8 +110,8 @@ internal sealed class ContactTable
         ref var p = ref slots[slot];
         Detach(p.A, 2 * slot);
         Detach(p.B, 2 * slot + 1);
-        Erase(keys[slot]);
-        keys[slot] = 0;
+        Erase(marks[slot].Key);
+        marks[slot].Key = 0;
         var at = livePosition[slot];
         var last = live[--liveCount];
         live[at] = last;
@@ -223,7 +227,6 @@ internal sealed class ContactTable
         var size = slots.Length * 2;
         Array.Resize(ref slots, size);
         Array.Resize(ref marks, size);
-        Array.Resize(ref keys, size);
         Array.Resize(ref nextEnd, 2 * size);
         Array.Resize(ref previousEnd, 2 * size);
         Array.Resize(ref live, size);
@@ -236,11 +239,13 @@ internal sealed class ContactTable
         hash = new HashCell[2 * size];
         hashMask = 2 * size - 1;
         hashShift = 64 - System.Numerics.BitOperations.Log2((uint)(2 * size));
-        for (var k = 0; k < liveCount; k++) Insert(keys[live[k]], live[k]);
+        for (var k = 0; k < liveCount; k++) Insert(marks[live[k]].Key, live[k]);
     }
 
     struct SlotMark
     {
+        /// <summary>The pair's key (see KeyOf); 0 while the slot is free.</summary>
+        public ulong Key;
         public int Seen;
         public bool Trigger;
     }

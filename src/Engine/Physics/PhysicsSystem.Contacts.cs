@@ -14,21 +14,42 @@ public sealed partial class PhysicsSystem
         RefreshStaticLayers();
         contacts.BeginStep();
         var allPairs = broadPhase == BroadPhaseKind.AllPairs;
+        if (!allPairs) bodyGrid.Build(bodyCount, bodyMins, bodyMaxs);
+        SortProxies(bodyCount, allPairs);
         if (allPairs) PairBodiesByReference(bodyCount);
         else
         {
-            bodyGrid.Build(bodyCount, bodyMins, bodyMaxs);
             var test = new BodyPairTest(this);
             bodyGrid.VisitPairs(ref test);
         }
-
-        // Bodies meet the statics in the grid's cell order, so consecutive queries read neighbouring cells.
-        if (bodyOrder.Length <= bodyCount) bodyOrder = new int[Math.Max(bodyCount + 1, bodyOrder.Length * 2)];
-        if (allPairs) for (var i = 0; i < bodyCount; i++) bodyOrder[i] = i;
-        else bodyGrid.CellOrder(bodyOrder);
         MeetStatics(bodyCount, allPairs);
         if (!allPairs) PairMovingStatics(bodyCount);
         QueueExitsAndEnters();
+    }
+
+    /// <summary>
+    /// The bodies' proxies copied in the grid's cell order (gather order for the reference), each body's place in it
+    /// noted: the pair walk and the pass over the statics then read neighbouring bodies from neighbouring memory,
+    /// where the gather order is as good as random in space. The copy's loads do not wait on one another, so the
+    /// misses it takes overlap; the walks' own, one per body and pair, did not.
+    /// </summary>
+    void SortProxies(int bodyCount, bool allPairs)
+    {
+        if (bodyOrder.Length <= bodyCount)
+        {
+            var size = Math.Max(bodyCount + 1, bodyOrder.Length * 2);
+            bodyOrder = new int[size];
+            bodyPlace = new int[size];
+            cellProxies = new BodyProxy[size];
+        }
+        if (allPairs) for (var i = 0; i < bodyCount; i++) bodyOrder[i] = i;
+        else bodyGrid.CellOrder(bodyOrder);
+        for (var n = 0; n < bodyCount; n++)
+        {
+            var i = bodyOrder[n];
+            cellProxies[n] = proxies[i];
+            bodyPlace[i] = n;
+        }
     }
 
     /// <summary>The reference: every pair's boxes, then the same test as the grid's walk.</summary>
@@ -51,7 +72,7 @@ public sealed partial class PhysicsSystem
         for (var n = 0; n < bodyCount; n++)
         {
             var i = bodyOrder[n];
-            ref readonly var body = ref proxies[i];
+            ref readonly var body = ref cellProxies[n];
             Vector3 min = body.Min, max = body.Max;
             foundCount = 0;
             if (allPairs) ScanStatics(min, max);
@@ -66,7 +87,9 @@ public sealed partial class PhysicsSystem
                 // Only now the static's own objects: a destruction may have been asked for since the statics were sorted.
                 if (StaticGoingAway(j)) continue;
                 var trigger = body.Trigger || staticTriggers[j];
-                if (!Known(body.Id, staticIds[j], trigger)) AddPair(bodyColliders[i].Item!, body.Id, ShapeOf(i), staticColliders[j]!, staticIds[j], shape, trigger);
+                // Most bodies rest on the one static they met last step: its slot is tried before the hash.
+                ref var hint = ref staticPairHints[i];
+                if (!Known(body.Id, staticIds[j], trigger, ref hint)) hint = AddPair(bodyColliders[i].Item!, body.Id, ShapeOf(i), staticColliders[j]!, staticIds[j], shape, trigger);
             }
         }
     }
@@ -111,13 +134,14 @@ public sealed partial class PhysicsSystem
     /// <summary>Two bodies whose boxes overlap: a contact if they are not parts of one body, their layers meet and their shapes touch.</summary>
     void TestBodyPair(int i, int j)
     {
-        ref readonly var a = ref proxies[i];
-        ref readonly var b = ref proxies[j];
+        ref readonly var a = ref cellProxies[bodyPlace[i]];
+        ref readonly var b = ref cellProxies[bodyPlace[j]];
         // Parts of one body (the ids tell apart every engine object; the objects themselves are compared only when they agree).
         if (a.Owner == b.Owner && ReferenceEquals(bodyOwners[i].Item, bodyOwners[j].Item)) return;
         if (GetIgnoreLayerCollision(a.Layer, b.Layer) || !BodiesTouch(a, i, b, j)) return;
         var trigger = a.Trigger || b.Trigger;
-        if (!Known(a.Id, b.Id, trigger)) AddPair(bodyColliders[i].Item!, a.Id, ShapeOf(i), bodyColliders[j].Item!, b.Id, ShapeOf(j), trigger);
+        var hint = -1;
+        if (!Known(a.Id, b.Id, trigger, ref hint)) AddPair(bodyColliders[i].Item!, a.Id, ShapeOf(i), bodyColliders[j].Item!, b.Id, ShapeOf(j), trigger);
     }
 
     /// <summary>
@@ -164,13 +188,15 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// Records that the colliders with these instance ids overlap in this step (their layers meet and neither is
     /// going away): true when the pair was already there, false when the caller must add it. Split from the adding
-    /// so that the colliders themselves are read only for a new pair.
+    /// so that the colliders themselves are read only for a new pair. <paramref name="hint"/> is the slot to try
+    /// first (see <see cref="ContactTable.Find"/>), and becomes the pair's slot when it is found.
     /// </summary>
-    bool Known(int idA, int idB, bool trigger)
+    bool Known(int idA, int idB, bool trigger, ref int hint)
     {
-        var slot = contacts.Find(idA, idB);
+        var slot = contacts.Find(idA, idB, shortcuts ? hint : -1);
         if (slot >= 0)
         {
+            hint = slot;
             if (contacts.SeenThisStep(slot)) return true; // found twice
             if (contacts.IsTrigger(slot) == trigger)
             {
@@ -194,6 +220,6 @@ public sealed partial class PhysicsSystem
     // Kept out of line, as are the tests of box bodies: inlined into the pair walks they made those walks many times
     // larger, and the register pressure of the rare paths slowed the common one.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    void AddPair(Collider a, int idA, in WorldShape sa, Collider b, int idB, in WorldShape sb, bool trigger) =>
+    int AddPair(Collider a, int idA, in WorldShape sa, Collider b, int idB, in WorldShape sb, bool trigger) =>
         contacts.Add(idA < idB ? NewPair(a, sa, b, sb, trigger) : NewPair(b, sb, a, sa, trigger));
 }

@@ -79,7 +79,8 @@ public sealed partial class PhysicsSystem
                 ref readonly var body = ref proxies[i];
                 if (!Touches(body, i, shape) || GetIgnoreLayerCollision(body.Layer, layer)) continue;
                 var pairTrigger = body.Trigger || trigger;
-                if (!Known(body.Id, m.InstanceId, pairTrigger)) AddPair(bodyColliders[i].Item!, body.Id, ShapeOf(i), m, m.InstanceId, shape, pairTrigger);
+                var hint = -1;
+                if (!Known(body.Id, m.InstanceId, pairTrigger, ref hint)) AddPair(bodyColliders[i].Item!, body.Id, ShapeOf(i), m, m.InstanceId, shape, pairTrigger);
             }
         }
     }

@@ -32,7 +32,12 @@ public sealed partial class PhysicsSystem : WorldSystem
     readonly FloorGrid bodyGrid = new();
     readonly FloorGrid staticGrid = new();
     (int A, int B)[] candidates = new (int, int)[64];
+    // The bodies in the grid's cell order, each body's place in it, and their proxies in that order (see SortProxies).
     int[] bodyOrder = new int[64];
+    int[] bodyPlace = new int[64];
+    BodyProxy[] cellProxies = new BodyProxy[64];
+    // Per gathered body: the slot of the pair it last found or added with a static (a guess, checked before use).
+    int[] staticPairHints = new int[64];
     int[] found = new int[64];
     int foundCount;
     // Held in structs: storing into a Collider[] or an interface array checks the element's type on every store.
@@ -348,6 +353,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         Array.Resize(ref nextStaticShapes, size);
         Array.Resize(ref bodyOwners, size);
         Array.Resize(ref proxies, size);
+        Array.Resize(ref staticPairHints, size);
         Array.Resize(ref staticIds, size);
         Array.Resize(ref staticLayers, size);
         Array.Resize(ref staticTriggers, size);
