@@ -431,10 +431,10 @@ internal sealed class AgentCrowd
             hasGoalSorted = new bool[size];
             settledSorted = new bool[size];
         }
-        var order = hash.order;
+        var entries = hash.entries;
         for (var s = 0; s < count; s++)
         {
-            var k = order[s];
+            var k = entries[s].agent;
             goalsSorted[s] = goals[k];
             hasGoalSorted[s] = hasGoal[k];
             settledSorted[s] = settled[k];
@@ -457,16 +457,16 @@ internal sealed class AgentCrowd
         // Only the cells within the widest range of this agent's pairs can hold a neighbour that pushes.
         var reach = (r + maxRadius) * SeparationRange;
         var self = hash.slot[k];
-        var sorted = hash.sorted;
-        var sortedRadius = hash.sortedRadius;
+        var entries = hash.entries;
         for (int cz = hash.CellZ(pos.Y - reach), lastZ = hash.CellZ(pos.Y + reach); cz <= lastZ; cz++)
         {
             hash.Span(cz, pos.X, reach, out var start, out var end);
             for (var t = start; t < end; t++)
                 {
                     if (t == self) continue;
-                    var d = sorted[t] - pos;
-                    var touch = r + sortedRadius[t];
+                    ref readonly var other = ref entries[t];
+                    var d = other.position - pos;
+                    var touch = r + other.radius;
                     var range = touch * SeparationRange;
                     var dist2 = d.LengthSquared();
                     if (dist2 >= range * range) continue;
@@ -479,7 +479,7 @@ internal sealed class AgentCrowd
                     push -= d * ((range - dist) / (range * dist));
                     if (dist >= touch + ContactSlack || !hasGoalSorted[t] || Vector2.DistanceSquared(goal, goalsSorted[t]) >= touch * touch) continue;
                     crowded = true;
-                    if (settledSorted[t] && Vector2.Dot(dir, d) > 0.5f * dist && Vector2.DistanceSquared(sorted[t], goal) < Vector2.DistanceSquared(pos, goal)) blocked = true;
+                    if (settledSorted[t] && Vector2.Dot(dir, d) > 0.5f * dist && Vector2.DistanceSquared(other.position, goal) < Vector2.DistanceSquared(pos, goal)) blocked = true;
                 }
         }
         return blocked;
@@ -498,9 +498,7 @@ internal sealed class AgentCrowd
     bool PushApartSummed(NavGrid grid)
     {
         var any = false;
-        var order = hash.order;
-        var sorted = hash.sorted;
-        var sortedRadius = hash.sortedRadius;
+        var entries = hash.entries;
         var count = hash.Count;
         if (pushingSorted.Length < count)
         {
@@ -511,14 +509,14 @@ internal sealed class AgentCrowd
         }
         for (var s = 0; s < count; s++)
         {
-            pushingSorted[s] = pushing[order[s]];
+            pushingSorted[s] = pushing[entries[s].agent];
             pushedSorted[s] = false;
         }
         for (var s = 0; s < count; s++)
         {
             if (!pushingSorted[s]) continue;
-            var pos = sorted[s];
-            var rk = sortedRadius[s];
+            var pos = entries[s].position;
+            var rk = entries[s].radius;
             // Only agents within touch of this one overlap it: the cells that reach covers.
             var reach = rk + maxRadius;
             for (int cz = hash.CellZ(pos.Y - reach), lastZ = hash.CellZ(pos.Y + reach); cz <= lastZ; cz++)
@@ -528,12 +526,13 @@ internal sealed class AgentCrowd
                 {
                     // A pair of two pushing agents once (from the one earlier in the grid).
                     if (t == s || (t < s && pushingSorted[t])) continue;
-                    var d = sorted[t] - pos;
-                    var touch = rk + sortedRadius[t];
+                    ref readonly var other = ref entries[t];
+                    var d = other.position - pos;
+                    var touch = rk + other.radius;
                     var dist2 = d.LengthSquared();
                     if (dist2 >= touch * touch) continue;
                     var dist = MathF.Sqrt(dist2);
-                    var normal = dist > 1e-5f ? d / dist : Scatter(order[s]);
+                    var normal = dist > 1e-5f ? d / dist : Scatter(entries[s].agent);
                     var half = normal * ((touch - dist) * 0.5f);
                     shiftSorted[s] -= half;
                     shiftSorted[t] += half;
@@ -544,10 +543,10 @@ internal sealed class AgentCrowd
         }
         for (var s = 0; s < count; s++)
         {
-            var k = order[s];
+            var k = entries[s].agent;
             pushed[k] = pushedSorted[s];
             if (!pushedSorted[s]) continue;
-            positions[k] = grid.MoveAlong(sorted[s], shiftSorted[s]);
+            positions[k] = grid.MoveAlong(entries[s].position, shiftSorted[s]);
             shiftSorted[s] = Vector2.Zero;
         }
         return any;
@@ -557,7 +556,7 @@ internal sealed class AgentCrowd
     bool PushApartInTurn(int n, NavGrid grid)
     {
         var any = false;
-        var order = hash.order;
+        var entries = hash.entries;
         for (var k = 0; k < n; k++)
         {
             if (!included[k]) continue;
@@ -568,7 +567,7 @@ internal sealed class AgentCrowd
                 hash.Row(cx, cz + dz, out var start, out var end);
                 for (var t = start; t < end; t++)
                 {
-                    var j = order[t];
+                    var j = entries[t].agent;
                     if (j <= k) continue;
                     var d = positions[j] - positions[k];
                     var touch = radii[k] + radii[j];

@@ -1,7 +1,7 @@
 // AgentGrid: agents sorted into a dense grid of square cells over their own spread, for neighbour searches
 // in linear time. Contract: every included agent sits in exactly one cell (the one holding its position at
-// the build); the cells of one row lie side by side in `order`, so the 3 x 3 cells round a point are three
-// contiguous runs, and `sorted` holds the agents' positions in that same order.
+// the build); the cells of one row lie side by side in `entries`, so the 3 x 3 cells round a point are three
+// contiguous runs, and each entry holds the agent's index, position and radius in that same order.
 // Key decision: sorted (counting sort by cell) rather than hashed, so a neighbour search reads memory in
 // order; cells are at least the size asked for and at most a few per agent. Arrays only grow.
 using System.Numerics;
@@ -12,15 +12,21 @@ internal sealed class AgentGrid
 {
     const int CellsPerAgent = 4;
 
+    /// <summary>An agent as the grid holds it. One entry rather than three arrays: the sort writes each agent to a
+    /// place of its own, one cache line instead of three, and the neighbour walks read all three together.</summary>
+    public struct Entry
+    {
+        public Vector2 position;
+        public float radius;
+        public int agent;
+    }
+
     int[] cellStart = new int[2];
-    int[] fill = new int[1];
     int[] cellOf = new int[16];
-    public int[] order = new int[16];
-    /// <summary>Where each included agent sits in `order` (the inverse of it).</summary>
+    /// <summary>The included agents in cell order, cell by cell, and within a cell by agent index.</summary>
+    public Entry[] entries = new Entry[16];
+    /// <summary>Where each included agent sits in `entries` (the inverse of it).</summary>
     public int[] slot = new int[16];
-    public Vector2[] sorted = new Vector2[16];
-    /// <summary>The agents' radii in the order of `order`, so a neighbour walk reads them in memory order too.</summary>
-    public float[] sortedRadius = new float[16];
     int width, depth, count;
     float originX, originZ, inverseCell = 1f;
 
@@ -30,10 +36,8 @@ internal sealed class AgentGrid
         {
             var size = Math.Max(n, cellOf.Length * 2);
             cellOf = new int[size];
-            order = new int[size];
             slot = new int[size];
-            sorted = new Vector2[size];
-            sortedRadius = new float[size];
+            entries = new Entry[size];
         }
         float loX = float.MaxValue, loZ = float.MaxValue, hiX = float.MinValue, hiZ = float.MinValue;
         count = 0;
@@ -55,44 +59,39 @@ internal sealed class AgentGrid
         width = (int)Math.Floor(spanX / cell) + 1;
         depth = (int)Math.Floor(spanZ / cell) + 1;
         var cells = width * depth;
-        if (cellStart.Length < cells + 1)
-        {
-            var size = Math.Max(cells + 1, cellStart.Length * 3 / 2);
-            cellStart = new int[size];
-            fill = new int[size];
-        }
+        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 3 / 2)];
         Array.Clear(cellStart, 0, cells + 1);
         for (var k = 0; k < n; k++)
         {
             if (!included[k]) continue;
             var c = CellZ(positions[k].Y) * width + CellX(positions[k].X);
             cellOf[k] = c;
-            cellStart[c + 1]++;
+            cellStart[c]++;
         }
-        for (var c = 0; c < cells; c++)
-        {
-            cellStart[c + 1] += cellStart[c];
-            fill[c] = cellStart[c];
-        }
-        for (var k = 0; k < n; k++)
+        // Each cell's end, then the agents placed from the ends down in falling agent order: every cell's end
+        // comes down to its start, and the agents of a cell come out in rising order (no second array of places).
+        for (var c = 1; c < cells; c++) cellStart[c] += cellStart[c - 1];
+        cellStart[cells] = count;
+        for (var k = n - 1; k >= 0; k--)
         {
             if (!included[k]) continue;
-            var s = fill[cellOf[k]]++;
-            order[s] = k;
+            var s = --cellStart[cellOf[k]];
+            ref var e = ref entries[s];
+            e.position = positions[k];
+            e.radius = radii[k];
+            e.agent = k;
             slot[k] = s;
-            sorted[s] = positions[k];
-            sortedRadius[s] = radii[k];
         }
     }
 
-    /// <summary>Number of agents in the grid; `order` and `sorted` hold them from 0 to Count-1.</summary>
+    /// <summary>Number of agents in the grid; `entries` holds them from 0 to Count-1.</summary>
     public int Count => count;
 
     public int CellX(float x) => Clamp((x - originX) * inverseCell, width);
 
     public int CellZ(float z) => Clamp((z - originZ) * inverseCell, depth);
 
-    /// <summary>The run of `order` covering cells cx-1..cx+1 of row cz (empty outside the grid).</summary>
+    /// <summary>The run of `entries` covering cells cx-1..cx+1 of row cz (empty outside the grid).</summary>
     public void Row(int cx, int cz, out int start, out int end)
     {
         if ((uint)cz >= (uint)depth) { start = end = 0; return; }
@@ -102,7 +101,7 @@ internal sealed class AgentGrid
     }
 
     /// <summary>
-    /// The run of `order` covering the cells of row cz that overlap x - reach to x + reach (empty outside the grid):
+    /// The run of `entries` covering the cells of row cz that overlap x - reach to x + reach (empty outside the grid):
     /// within the 3 x 3 cells round x while reach is at most the cell size, and often two cells instead of three.
     /// </summary>
     public void Span(int cz, float x, float reach, out int start, out int end)
