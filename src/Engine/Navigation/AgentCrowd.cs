@@ -27,6 +27,8 @@ internal sealed class AgentCrowd
     const float JamSeconds = 0.5f;
     const float SightKeptBeyond = 16f; // cells: nearer the goal, where a crowd gathers, every frame casts
 
+    /// <summary>The mesh whose agents these are (an agent in the crowd reaches its mesh through it).</summary>
+    internal readonly NavMesh mesh;
     readonly List<NavMeshAgent> agents = new();
     readonly AgentGrid hash = new();
     /// <summary>The agents' slots, in agent order: the owners of their routes and poses (see CrowdAgentState).</summary>
@@ -57,6 +59,8 @@ internal sealed class AgentCrowd
     /// <summary>Line of sight and aim kept per cell, and later push-apart passes only for agents that moved.</summary>
     public bool shortcuts = true;
 
+    public AgentCrowd(NavMesh mesh) => this.mesh = mesh;
+
     public int Count => agents.Count;
 
     /// <summary>The widest agent's radius this step: no pair is farther apart than its range with it.</summary>
@@ -68,7 +72,7 @@ internal sealed class AgentCrowd
         agents.Add(agent);
         EnsureCapacity(agents.Count);
         ref var state = ref states[at];
-        state = agent.detached;
+        state = agent.Detached;
         agent.CopySettings(ref state);
         state.ForgetRoutes();
         ways[at] = FieldWay.None;
@@ -83,7 +87,7 @@ internal sealed class AgentCrowd
         if (at < 0 || at >= agents.Count || agents[at] != agent) return;
         states[at].SettleSteeringTarget(grid);
         var last = agents.Count - 1;
-        agent.detached = states[at]; // the agent takes its state with it
+        agent.Detached = states[at]; // the agent takes its state with it
         agent.crowd = null;
         agent.crowdIndex = -1;
         agents[at] = agents[last];

@@ -24,7 +24,7 @@ public sealed class NavMesh : WorldSystem
     public const int WalkableArea = 1;
 
     readonly FlowFieldCache fields = new();
-    readonly AgentCrowd crowd = new();
+    readonly AgentCrowd crowd;
     readonly List<GameObject> roots = new();
     readonly List<NavSurface> surfaces = new();
     readonly List<NavObstacle> obstacles = new();
@@ -42,6 +42,8 @@ public sealed class NavMesh : WorldSystem
     long castsBefore;
     long cellsWalkedBefore;
     readonly OnceLog reported = new();
+
+    public NavMesh() => crowd = new AgentCrowd(this);
 
     /// <summary>The mesh of the current thread's world.</summary>
     public static NavMesh? Current => World.RequireCurrent("NavMesh").GetSystem<NavMesh>();

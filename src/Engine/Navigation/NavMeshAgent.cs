@@ -8,6 +8,7 @@
 // Bad values (NaN, negative sizes or speeds) are refused with one log message per agent and setting; the
 // previous value stays.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Mathematics;
 
 namespace Engine.Navigation;
@@ -16,6 +17,18 @@ public sealed class NavMeshAgent : Behaviour
 {
     /// <summary>How far (in 3D) a point may be from the mesh for placing, Warp or an outside move to snap to it.</summary>
     public const float PlacementDistance = 3f;
+
+    // Field order matters here: the runtime lays out references first and then the 4-byte fields, each group in
+    // the order declared, so `crowd` (the last reference) and `crowdIndex` (the first 4-byte field) sit side by
+    // side. They are all the game's every-frame call (SetDestination) reads of this object, so at a few thousand
+    // agents, whose objects are scattered in memory, that call costs one cache line here, not two.
+    [NonSerialized] readonly OnceLog reported = new();
+    // The route and pose while out of a crowd (in one, the crowd's slot holds them; see State). Boxed and made
+    // when first needed, rather than a 264-byte struct inline that made every agent object five lines long.
+    [NonSerialized] StrongBox<CrowdAgentState>? detachedBox;
+    [NonSerialized] internal NavMesh? mesh;
+    [NonSerialized] internal AgentCrowd? crowd;
+    [NonSerialized] internal int crowdIndex = -1;
 
     float speedValue = 3.5f;
     float accelerationValue = 8f;
@@ -29,15 +42,12 @@ public sealed class NavMeshAgent : Behaviour
     bool updatePositionValue = true;
     bool updateRotationValue = true;
 
-    [NonSerialized] internal NavMesh? mesh;
-    [NonSerialized] internal AgentCrowd? crowd;
-    [NonSerialized] internal int crowdIndex = -1;
-    // The route and pose while out of a crowd; in one, the crowd's slot holds them (see State).
-    [NonSerialized] internal CrowdAgentState detached = CrowdAgentState.Fresh();
-    [NonSerialized] readonly OnceLog reported = new();
 
     /// <summary>This agent's route, pose and settings copy: its slot in the crowd while in one, else its own.</summary>
-    internal ref CrowdAgentState State => ref crowd is null ? ref detached : ref crowd.states[crowdIndex];
+    internal ref CrowdAgentState State => ref crowd is null ? ref Detached : ref crowd.states[crowdIndex];
+
+    /// <summary>The agent's own state, for while it is out of a crowd (kept once made, so re-enabling allocates nothing).</summary>
+    internal ref CrowdAgentState Detached => ref (detachedBox ??= new StrongBox<CrowdAgentState>(CrowdAgentState.Fresh())).Value;
 
     internal ref bool onMesh => ref State.onMesh;
     internal ref Vector2 flatPosition => ref State.flatPosition;
@@ -156,14 +166,16 @@ public sealed class NavMeshAgent : Behaviour
             ReportOnce(128, $"NavMeshAgent '{name}': destination {target} is not a finite position; refused.");
             return false;
         }
-        if (mesh is null)
+        // Game code calls this every frame for every chaser: of this object it reads the crowd link alone (an
+        // enabled agent is in its mesh's crowd, and the crowd knows the mesh), and the slot is found once.
+        var c = crowd;
+        if (c is null)
         {
             ReportOnce(256, $"NavMeshAgent '{name}': SetDestination needs an enabled agent in an active object; refused.");
             return false;
         }
-        var grid = mesh.CurrentGrid();
-        // Game code calls this every frame for every chaser: the slot is found once.
-        ref var s = ref State;
+        var grid = c.mesh.CurrentGrid();
+        ref var s = ref c.states[crowdIndex];
         if (!s.onMesh)
         {
             ReportOnce(512, $"NavMeshAgent '{name}': it is not on the navigation mesh, so it cannot head for {target}; Warp it onto the mesh first.");
