@@ -89,7 +89,7 @@ public sealed partial class PhysicsSystem
                 var trigger = body.Trigger || staticTriggers[j];
                 // Most bodies rest on the one static they met last step: its slot is tried before the hash.
                 ref var hint = ref staticPairHints[i];
-                if (!Known(body.Id, staticIds[j], trigger, ref hint)) hint = AddPair(bodyColliders[i].Item!, body.Id, ShapeOf(i), staticColliders[j]!, staticIds[j], shape, trigger);
+                if (!Known(body.Id, staticIds[j], trigger, ref hint)) hint = AddPair(bodyColliders[i].Item!, body.Id, BodyShape(body, i), staticColliders[j]!, staticIds[j], shape, trigger);
             }
         }
     }
@@ -141,7 +141,7 @@ public sealed partial class PhysicsSystem
         if (GetIgnoreLayerCollision(a.Layer, b.Layer) || !BodiesTouch(a, i, b, j)) return;
         var trigger = a.Trigger || b.Trigger;
         var hint = -1;
-        if (!Known(a.Id, b.Id, trigger, ref hint)) AddPair(bodyColliders[i].Item!, a.Id, ShapeOf(i), bodyColliders[j].Item!, b.Id, ShapeOf(j), trigger);
+        if (!Known(a.Id, b.Id, trigger, ref hint)) AddPair(bodyColliders[i].Item!, a.Id, BodyShape(a, i), bodyColliders[j].Item!, b.Id, BodyShape(b, j), trigger);
     }
 
     /// <summary>
@@ -149,6 +149,14 @@ public sealed partial class PhysicsSystem
     /// at the same pose, since no game code runs between the two.
     /// </summary>
     ref readonly WorldShape ShapeOf(int i) => ref bodyColliders[i].Item!.Shape;
+
+    /// <summary>
+    /// The gathered body's whole shape for a new pair: a round one made again from its proxy (the same segment and
+    /// radius the collider's cache holds, so the same shape to the bit) without reading the collider and its
+    /// transform, a box (and every body when the shortcuts are off) from its collider's cache.
+    /// </summary>
+    WorldShape BodyShape(in BodyProxy body, int i) =>
+        shortcuts && body.Kind != ShapeKind.Box ? WorldShape.Round(body.P0, body.P1, body.Radius) : ShapeOf(i);
 
     // The exact tests of candidates whose boxes are known to overlap (the grid or the reference compared them), so the
     // boxes are not compared again; a round body is tested from its proxy alone.

@@ -9,7 +9,7 @@ namespace Engine.Internals.Tests.Physics;
 /// with destructions (now, later, of parents, of components, from inside a callback), colliders and behaviours
 /// switched off and on, listeners added and removed, layer and trigger changes, statics added, moved and given a body,
 /// bodies teleported and colliders handed from one body to another, stepped both ways; every callback, in order, must
-/// be the same.
+/// be the same, and so must every collision's point and normal.
 /// </summary>
 public class StepShortcutTests
 {
@@ -30,7 +30,11 @@ public class StepShortcutTests
         }
 
         protected internal override void OnTriggerExit(Collider other) => Lines?.Add($"{name}-{other.name}");
-        protected internal override void OnCollisionEnter(Collision collision) => Lines?.Add($"{name}*{collision.gameObject.name}");
+        // With the contact's point and normal to the bit: the shortcuts must not move them either.
+        protected internal override void OnCollisionEnter(Collision collision) =>
+            Lines?.Add($"{name}*{collision.gameObject.name} {Bits(collision.point)} {Bits(collision.normal)}");
+
+        static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
         protected internal override void OnCollisionExit(Collision collision) => Lines?.Add($"{name}/{collision.gameObject.name}");
     }
 
