@@ -76,8 +76,11 @@ internal sealed class ContactTable
     public bool Holds(int slot, int generation) =>
         slot >= 0 && slot < used && slots[slot].Generation == generation && slots[slot].A is not null;
 
-    /// <summary>Adds a pair (A the collider with the lower instance id) found in the current step.</summary>
-    public int Add(in ContactPair pair)
+    /// <summary>
+    /// Adds a pair (A the collider with the lower instance id) found in the current step; the caller passes the two
+    /// colliders' instance ids, which it holds already, so the colliders are touched only to link the pair.
+    /// </summary>
+    public int Add(in ContactPair pair, int idA, int idB)
     {
         int slot;
         if (freeCount > 0) slot = free[--freeCount];
@@ -89,7 +92,7 @@ internal sealed class ContactTable
         var generation = slots[slot].Generation + 1;
         slots[slot] = pair;
         slots[slot].Generation = generation;
-        var key = KeyOf(pair.A.InstanceId, pair.B.InstanceId);
+        var key = KeyOf(idA, idB);
         marks[slot] = new SlotMark { Key = key, Seen = Stamp, Trigger = pair.Trigger };
         Insert(key, slot);
         livePosition[slot] = liveCount;

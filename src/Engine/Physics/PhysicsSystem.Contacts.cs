@@ -229,5 +229,5 @@ public sealed partial class PhysicsSystem
     // larger, and the register pressure of the rare paths slowed the common one.
     [MethodImpl(MethodImplOptions.NoInlining)]
     int AddPair(Collider a, int idA, in WorldShape sa, Collider b, int idB, in WorldShape sb, bool trigger) =>
-        contacts.Add(idA < idB ? NewPair(a, sa, b, sb, trigger) : NewPair(b, sb, a, sa, trigger));
+        contacts.Add(idA < idB ? NewPair(a, sa, b, sb, trigger) : NewPair(b, sb, a, sa, trigger), idA, idB);
 }

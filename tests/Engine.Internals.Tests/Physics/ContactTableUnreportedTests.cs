@@ -29,7 +29,7 @@ public class ContactTableUnreportedTests
                 var b = colliders[random.Next(colliders.Count)];
                 if (a == b || table.Find(a.InstanceId, b.InstanceId) >= 0) continue;
                 if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
-                table.Add(new ContactPair { A = a, B = b, Trigger = true });
+                table.Add(new ContactPair { A = a, B = b, Trigger = true }, a.InstanceId, b.InstanceId);
             }
             else if (roll < 7) table.MarkReported(table.LiveAt(random.Next(table.Count)));
             else table.Remove(table.LiveAt(random.Next(table.Count)));
