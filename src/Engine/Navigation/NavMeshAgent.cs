@@ -42,7 +42,6 @@ public sealed class NavMeshAgent : Behaviour
     bool updatePositionValue = true;
     bool updateRotationValue = true;
 
-
     /// <summary>This agent's route, pose and settings copy: its slot in the crowd while in one, else its own.</summary>
     internal ref CrowdAgentState State => ref crowd is null ? ref Detached : ref crowd.states[crowdIndex];
 

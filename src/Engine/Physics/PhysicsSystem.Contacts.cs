@@ -140,8 +140,7 @@ public sealed partial class PhysicsSystem
         if (a.Owner == b.Owner && ReferenceEquals(bodyOwners[i].Item, bodyOwners[j].Item)) return;
         if (GetIgnoreLayerCollision(a.Layer, b.Layer) || !BodiesTouch(a, i, b, j)) return;
         var trigger = a.Trigger || b.Trigger;
-        var hint = -1;
-        if (!Known(a.Id, b.Id, trigger, ref hint)) AddPair(bodyColliders[i].Item!, a.Id, BodyShape(a, i), bodyColliders[j].Item!, b.Id, BodyShape(b, j), trigger);
+        if (!Known(a.Id, b.Id, trigger)) AddPair(bodyColliders[i].Item!, a.Id, BodyShape(a, i), bodyColliders[j].Item!, b.Id, BodyShape(b, j), trigger);
     }
 
     /// <summary>
@@ -196,9 +195,15 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// Records that the colliders with these instance ids overlap in this step (their layers meet and neither is
     /// going away): true when the pair was already there, false when the caller must add it. Split from the adding
-    /// so that the colliders themselves are read only for a new pair. <paramref name="hint"/> is the slot to try
-    /// first (see <see cref="ContactTable.Find"/>), and becomes the pair's slot when it is found.
+    /// so that the colliders themselves are read only for a new pair.
     /// </summary>
+    bool Known(int idA, int idB, bool trigger)
+    {
+        var noHint = -1;
+        return Known(idA, idB, trigger, ref noHint);
+    }
+
+    /// <summary>As above, trying <paramref name="hint"/> first; it becomes the pair's slot when the pair is found.</summary>
     bool Known(int idA, int idB, bool trigger, ref int hint)
     {
         var slot = contacts.Find(idA, idB, shortcuts ? hint : -1);

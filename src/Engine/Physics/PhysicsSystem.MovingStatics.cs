@@ -79,8 +79,7 @@ public sealed partial class PhysicsSystem
                 ref readonly var body = ref proxies[i];
                 if (!Touches(body, i, shape) || GetIgnoreLayerCollision(body.Layer, layer)) continue;
                 var pairTrigger = body.Trigger || trigger;
-                var hint = -1;
-                if (!Known(body.Id, m.InstanceId, pairTrigger, ref hint)) AddPair(bodyColliders[i].Item!, body.Id, BodyShape(body, i), m, m.InstanceId, shape, pairTrigger);
+                if (!Known(body.Id, m.InstanceId, pairTrigger)) AddPair(bodyColliders[i].Item!, body.Id, BodyShape(body, i), m, m.InstanceId, shape, pairTrigger);
             }
         }
     }
