@@ -9,6 +9,7 @@ internal struct ContactPair
     public bool Trigger;
     /// <summary>The enter was delivered, so an exit is owed.</summary>
     public bool Reported;
+    /// <summary>Where the shapes met, for a collision (a trigger pair leaves it and the normal zero).</summary>
     public Vector3 Point;
     /// <summary>From B towards A.</summary>
     public Vector3 Normal;

@@ -232,6 +232,8 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     static ContactPair NewPair(Collider a, in WorldShape sa, Collider b, in WorldShape sb, bool trigger)
     {
+        // A trigger's callbacks get only the other collider: its point and normal would be worked out for nobody.
+        if (trigger) return new ContactPair { A = a, B = b, Trigger = true };
         Vector3 normal;
         if (!ShapeMath.Penetration(sa, sb, out normal, out _))
         {
