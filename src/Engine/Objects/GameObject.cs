@@ -21,6 +21,17 @@ public sealed class GameObject : Object
     /// <summary>Components not destroyed whose type overrides a contact callback (the physics events skip objects with none).</summary>
     internal int contactListeners;
 
+    static int listenersEpochValue;
+
+    /// <summary>Grows whenever any object anywhere gains or loses a contact listener (colliders keep "nobody hears me" until it does).</summary>
+    internal static int listenersEpoch => Volatile.Read(ref listenersEpochValue);
+
+    void CountListener(int change)
+    {
+        contactListeners += change;
+        Interlocked.Increment(ref listenersEpochValue);
+    }
+
     /// <summary>Creates an object at the root of the current world's active scene.</summary>
     public GameObject(string name = "GameObject") : this(name, null) { }
 
@@ -116,7 +127,7 @@ public sealed class GameObject : Object
     {
         component.Attach(this);
         components.Add(component);
-        if (ContactListenerTable.Listens(component)) contactListeners++;
+        if (ContactListenerTable.Listens(component)) CountListener(+1);
     }
 
     Transform ReplaceTransform(Transform replacement)
@@ -328,7 +339,7 @@ public sealed class GameObject : Object
             b.RunDestroy();
         }
         component.destroyed = true;
-        if (ContactListenerTable.Listens(component)) contactListeners--;
+        if (ContactListenerTable.Listens(component)) CountListener(-1);
         // A loop over this object's components (activation, contact events) must not see the list shift under it.
         if (walkers > 0) deadComponents = true;
         else components.Remove(component);

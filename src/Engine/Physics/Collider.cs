@@ -15,6 +15,8 @@ public abstract class Collider : Behaviour
     /// <summary>How many pairs this collider is in; the contact table links them from firstPairEnd.</summary>
     [NonSerialized] internal int contactCount;
     [NonSerialized] internal int firstPairEnd = -1;
+    /// <summary>The listeners' epoch at which neither this collider's object nor its body's had a contact listener (see Unheard).</summary>
+    [NonSerialized] int unheardEpoch = -1;
     /// <summary>The query grid's epoch in which this collider moved (it is then tested from the moved list).</summary>
     [NonSerialized] internal int queryMovedEpoch = -1;
     /// <summary>The version of the moved colliders' query grid that holds this collider's box.</summary>
@@ -176,10 +178,28 @@ public abstract class Collider : Behaviour
             && ((t.parent is null && cachedBodyAtRoot) || epoch == cachedParentingEpoch))
             return cachedBody;
         cachedBodyAtRoot = t.parent is null;
-        cachedBody = FindBody(system);
+        var body = FindBody(system);
+        if (!ReferenceEquals(body, cachedBody)) unheardEpoch = -1; // another object may hear it now
+        cachedBody = body;
         cachedBodiesVersion = bodiesVersion;
         cachedParentingEpoch = epoch;
         return cachedBody;
+    }
+
+    /// <summary>
+    /// Whether a contact of this collider reaches no callback: neither its object nor its body's object has a
+    /// component that overrides one. Kept until some object gains or loses such a component or the body changes, so a
+    /// contact between two colliders nobody hears is passed over without reading either object.
+    /// </summary>
+    internal bool Unheard()
+    {
+        var epoch = GameObject.listenersEpoch;
+        if (unheardEpoch == epoch) return true;
+        var go = gameObject;
+        var bodyObject = cachedBody?.gameObject;
+        if (go.contactListeners != 0 || (bodyObject is not null && bodyObject.contactListeners != 0)) return false;
+        unheardEpoch = epoch;
+        return true;
     }
 
     IPhysicsBody? FindBody(PhysicsSystem? physics)

@@ -271,6 +271,8 @@ public sealed partial class PhysicsSystem : WorldSystem
                     contacts.MarkReported(e.Slot);
                 }
                 ref readonly var p = ref e.Pair;
+                // Crowds of agents that only bump each other: nothing on either side would be called.
+                if (shortcuts && p.A.Unheard() && p.B.Unheard()) continue;
                 Tell(p.A, p.B, e.Enter, p.Trigger, p.Point, p.Normal);
                 Tell(p.B, p.A, e.Enter, p.Trigger, p.Point, -p.Normal);
             }

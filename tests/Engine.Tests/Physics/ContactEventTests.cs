@@ -86,6 +86,47 @@ public class ContactEventTests
         Assert.Equal(new[] { "zone+foot", "foot+zone", "player+zone" }, journal);
     }
 
+    public static TheoryData<string, string> LateListeners => new()
+    {
+        { "on the collider's object", "foot-zone" },
+        { "on the body's object", "player-zone" },
+        // the listener was there from the start, but the foot moved with a body of its own until now
+        { "a new body on a listening parent", "player-zone" },
+    };
+
+    /// <summary>A pair that began where nobody listened is heard by a listener that came (or became its body's) later.</summary>
+    [Theory, MemberData(nameof(LateListeners))]
+    public void A_listener_that_comes_while_an_unheard_pair_stands_hears_its_exit(string how, string exit)
+    {
+        var world = new World().MakeCurrent();
+        var journal = new List<string>();
+        var zone = Sphere(Vector3.Zero, 1f, "zone");
+        zone.isTrigger = true;
+        var player = new GameObject("player");
+        var foot = Sphere(Vector3.Zero, 0.25f, "foot");
+        foot.transform.SetParent(player.transform, false);
+        var footBody = how == "a new body on a listening parent" ? foot.gameObject.AddComponent<Rigidbody>() : null;
+        if (footBody is not null) ContactLog.On(player.transform, journal);
+        else player.AddComponent<Rigidbody>();
+        for (var i = 0; i < 3; i++) world.Step(Step);
+        Assert.Equal(1, world.GetSystem<PhysicsSystem>().ContactCount);
+        Assert.Empty(journal);
+
+        switch (how)
+        {
+            case "on the collider's object": ContactLog.On(foot, journal); break;
+            case "on the body's object": ContactLog.On(player.transform, journal); break;
+            case "a new body on a listening parent":
+                Object.DestroyImmediate(footBody!);
+                player.AddComponent<Rigidbody>();
+                break;
+        }
+        world.Step(Step);
+        player.transform.position = new Vector3(5, 0, 0);
+        world.Step(Step);
+        Assert.Equal(new[] { exit }, journal);
+    }
+
     public static TheoryData<string, string[]> Departures => new()
     {
         // the mover is told nothing once it is gone or inactive; a disabled collider's object still hears its exit
