@@ -188,8 +188,8 @@ public abstract class Collider : Behaviour
 
     /// <summary>
     /// Whether a contact of this collider reaches no callback: neither its object nor its body's object has a
-    /// component that overrides one. Kept until some object gains or loses such a component or the body changes, so a
-    /// contact between two colliders nobody hears is passed over without reading either object.
+    /// component that overrides one. Kept until some object gains or loses such a component or the body changes, so
+    /// delivering a contact to a side nobody hears reads neither of that side's objects.
     /// </summary>
     internal bool Unheard()
     {

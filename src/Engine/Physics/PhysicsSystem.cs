@@ -271,8 +271,6 @@ public sealed partial class PhysicsSystem : WorldSystem
                     contacts.MarkReported(e.Slot);
                 }
                 ref readonly var p = ref e.Pair;
-                // Crowds of agents that only bump each other: nothing on either side would be called.
-                if (shortcuts && p.A.Unheard() && p.B.Unheard()) continue;
                 Tell(p.A, p.B, e.Enter, p.Trigger, p.Point, p.Normal);
                 Tell(p.B, p.A, e.Enter, p.Trigger, p.Point, -p.Normal);
             }
@@ -286,6 +284,8 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     void Tell(Collider self, Collider other, bool enter, bool trigger, Vector3 point, Vector3 normal)
     {
+        // Nothing on its object or its body's would be called (agents bumping agents): neither object is read.
+        if (shortcuts && self.Unheard()) return;
         var go = self.gameObject;
         var collision = new Collision(other, other.gameObject, point, normal);
         TellObject(go, other, enter, trigger, collision);
